@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Stonepath.App;
+
+/// <summary>The command line, parsed. A bad option fails with a one-line reason.</summary>
+public sealed class ProgramOptions
+{
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? AssetsDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public const string USAGE =
+        "usage: stonepath [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N]";
+
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ProgramOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = PositiveInt(a, Value(args, ref i));
+                    break;
+                case "--scene":
+                    o.Scene = Value(args, ref i);
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value(args, ref i);
+                    break;
+                case "--assets":
+                    o.AssetsDir = Value(args, ref i);
+                    break;
+                case "--seed":
+                    o.Seed = Int(a, Value(args, ref i));
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new OptionException($"unknown option '{a}'");
+            }
+        }
+        if (o.Headless && o.Frames is null)
+        {
+            throw new OptionException("--headless needs --frames N");
+        }
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new OptionException($"{args[i]} needs a value");
+        }
+        i++;
+        return args[i];
+    }
+
+    private static int Int(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
+            ? v
+            : throw new OptionException($"{option} expects an integer, got '{text}'");
+
+    private static int PositiveInt(string option, string text)
+    {
+        int v = Int(option, text);
+        return v > 0 ? v : throw new OptionException($"{option} expects a positive integer, got '{text}'");
+    }
+}
+
+/// <summary>A command-line mistake, reported as one line.</summary>
+public sealed class OptionException(string message) : Exception(message);

@@ -1,0 +1,12 @@
+namespace Kiln;
+
+/// <summary>
+/// Base of data assets: plain records authored as files and shared by every component that points to them.
+/// </summary>
+[Shared]
+public abstract class Asset
+{
+    /// <summary>The path the asset was loaded from, if it came from a file.</summary>
+    [RuntimeOnly]
+    public string? sourcePath;
+}

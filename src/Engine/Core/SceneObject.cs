@@ -1,0 +1,298 @@
+namespace Kiln;
+
+/// <summary>
+/// A thing in a scene: a name, a tag, a physics layer, an active flag, a transform and components.
+/// An object made with <see cref="SceneObject(string)"/> joins the active scene at once; one made with
+/// <see cref="CreateTemplate"/> is a template, outside every scene, whose components never run.
+/// </summary>
+public sealed class SceneObject : ILiving
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private string tag = UNTAGGED;
+
+    public const string UNTAGGED = "Untagged";
+
+    internal Scene? scene;
+    internal bool born;
+    internal bool destroyed;
+    internal bool destroyRequested;
+
+    /// <summary>Makes an object at the root of the active scene, at the origin.</summary>
+    public SceneObject(string name = "Object") : this(name, Runtime.Current.Scene)
+    {
+    }
+
+    private SceneObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        if (scene is not null)
+        {
+            scene.AddRoot(this);
+            born = true;
+        }
+    }
+
+    /// <summary>Makes an object that belongs to no scene: a template, or an object a loader fills before it lives.</summary>
+    public static SceneObject CreateTemplate(string name = "Object") => new(name, scene: null);
+
+    public string Name { get; set; }
+
+    public string Tag
+    {
+        get => tag;
+        set => tag = string.IsNullOrEmpty(value) ? UNTAGGED : value;
+    }
+
+    /// <summary>The physics layer index, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object lives in; null for templates and destroyed objects.</summary>
+    public Scene? Scene => scene;
+
+    public bool IsTemplate => scene is null && !destroyed;
+
+    public bool IsAlive => !destroyed;
+
+    /// <summary>True between a deferred destruction request and the end of the frame.</summary>
+    public bool IsDestroyRequested => destroyRequested && !destroyed;
+
+    /// <summary>The object's own active flag.</summary>
+    public bool IsActive
+    {
+        get => activeSelf;
+        set
+        {
+            if (activeSelf == value)
+            {
+                return;
+            }
+            bool wasActive = IsActiveInTree;
+            activeSelf = value;
+            if (born && scene is not null && wasActive != IsActiveInTree)
+            {
+                scene.Runtime.ActiveInTreeChanged(this, IsActiveInTree);
+            }
+        }
+    }
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool IsActiveInTree
+    {
+        get
+        {
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.Owner.activeSelf)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    internal Scene? Lifecycle => born && !destroyed ? scene : null;
+
+    internal void SetActiveSilently(bool value) => activeSelf = value;
+
+    public T Add<T>() where T : Component, new() => (T)Attach(new T(), null);
+
+    /// <summary>Adds a component, letting <paramref name="setup"/> set its fields before its creation step runs.</summary>
+    public T Add<T>(Action<T> setup) where T : Component, new()
+    {
+        var c = new T();
+        return (T)Attach(c, x => setup((T)x));
+    }
+
+    public Component Add(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        }
+        var c = (Component)(Activator.CreateInstance(type)
+            ?? throw new ArgumentException($"{type.FullName} could not be created.", nameof(type)));
+        return Attach(c, null);
+    }
+
+    private Component Attach(Component c, Action<Component>? setup)
+    {
+        if (destroyed)
+        {
+            throw new InvalidOperationException($"Cannot add {c.GetType().Name} to '{Name}': the object was destroyed.");
+        }
+        c.AttachTo(this);
+        setup?.Invoke(c);
+        components.Add(c);
+        Lifecycle?.Runtime.ComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    /// <summary>Adds a component to a template or a loader's object without running any step.</summary>
+    internal void AddDetached(Component c) => components.Add(c);
+
+    /// <summary>The first component of type T on this object, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (Component c in components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGet<T>(out T component) where T : class
+    {
+        T? found = Get<T>();
+        component = found!;
+        return found is not null;
+    }
+
+    /// <summary>Every component of type T on this object, appended to <paramref name="into"/>.</summary>
+    public void GetAll<T>(List<T> into) where T : class
+    {
+        foreach (Component c in components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    public List<T> GetAll<T>() where T : class
+    {
+        var list = new List<T>();
+        GetAll(list);
+        return list;
+    }
+
+    /// <summary>The first T on this object or its descendants, depth first in child order.</summary>
+    public T? FindInTree<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !IsActiveInTree)
+        {
+            return null;
+        }
+        return FindBelow<T>(this, includeInactive);
+    }
+
+    private static T? FindBelow<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !o.activeSelf)
+        {
+            return null;
+        }
+        T? here = o.Get<T>();
+        if (here is not null)
+        {
+            return here;
+        }
+        foreach (Transform child in o.Transform.Children)
+        {
+            T? below = FindBelow<T>(child.Owner, includeInactive);
+            if (below is not null)
+            {
+                return below;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every T on this object and its descendants, depth first, appended to <paramref name="into"/>.</summary>
+    public void FindAllInTree<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !IsActiveInTree)
+        {
+            return;
+        }
+        CollectBelow(this, into, includeInactive);
+    }
+
+    public List<T> FindAllInTree<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAllInTree(list, includeInactive);
+        return list;
+    }
+
+    private static void CollectBelow<T>(SceneObject o, List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !o.activeSelf)
+        {
+            return;
+        }
+        o.GetAll(into);
+        foreach (Transform child in o.Transform.Children)
+        {
+            CollectBelow(child.Owner, into, includeInactive);
+        }
+    }
+
+    /// <summary>The first T on this object or its ancestors.</summary>
+    public T? FindInParents<T>() where T : class
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            T? c = t.Owner.Get<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Requests destruction at the end of the frame; the object stays fully present until then.</summary>
+    public void Destroy() => DestroyAfter(0f);
+
+    /// <summary>Requests destruction at the end of the first frame at least <paramref name="seconds"/> of scaled time from now.</summary>
+    public void DestroyAfter(float seconds)
+    {
+        if (destroyed)
+        {
+            return;
+        }
+        if (scene is null)
+        {
+            // A template has no frame to wait for.
+            DestroyNow();
+            return;
+        }
+        scene.Runtime.Destroy(this, seconds);
+    }
+
+    /// <summary>Destroys the object and its descendants now: disable and destroyed steps run before this returns.</summary>
+    public void DestroyNow()
+    {
+        if (destroyed)
+        {
+            return;
+        }
+        if (scene is null)
+        {
+            Runtime.CarryOutTemplateDestruction(this);
+            return;
+        }
+        scene.Runtime.DestroyNow(this);
+    }
+
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        scene = null;
+    }
+
+    public override string ToString() => Name;
+}

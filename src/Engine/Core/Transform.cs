@@ -1,0 +1,390 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// Placement of a scene object: local position, rotation and scale relative to its parent, and its
+/// children in order. World values are computed on demand and cached until something above changes.
+/// Coordinates are left-handed: +X right, +Y up, +Z forward (into the screen).
+/// </summary>
+public sealed class Transform
+{
+    private static long stampCounter;
+
+    private readonly List<Transform> children = new();
+    private List<ITransformWatcher>? watchers;
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    private bool worldDirty = true;
+    private Matrix4x4 worldMatrix;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+
+    internal Transform(SceneObject owner)
+    {
+        Owner = owner;
+        Stamp = Interlocked.Increment(ref stampCounter);
+    }
+
+    public SceneObject Owner { get; }
+
+    /// <summary>Changes whenever the world placement may have changed; compare with a value read earlier.</summary>
+    public long Stamp { get; private set; }
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, keepWorld: true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+            return t;
+        }
+    }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Transform Child(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromRotation(localRotation);
+        set => LocalRotation = Euler.ToRotation(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return worldMatrix.Translation;
+        }
+        set
+        {
+            if (parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            LocalPosition = parent.PointToLocal(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
+        set
+        {
+            value = Quaternion.Normalize(value);
+            LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromRotation(Rotation);
+        set => Rotation = Euler.ToRotation(value);
+    }
+
+    /// <summary>The product of the scales down the hierarchy (exact without rotated non-uniform parents).</summary>
+    public Vector3 WorldScale
+    {
+        get
+        {
+            Refresh();
+            return worldScale;
+        }
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return worldMatrix;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public int SiblingIndex
+    {
+        get => parent is not null ? parent.children.IndexOf(this) : Owner.scene?.RootIndex(Owner) ?? 0;
+        set
+        {
+            if (parent is not null)
+            {
+                parent.children.Remove(this);
+                parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            }
+            else
+            {
+                Owner.scene?.MoveRoot(Owner, value);
+            }
+        }
+    }
+
+    public Vector3 PointToWorld(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 PointToLocal(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 DirectionToLocal(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Moves by <paramref name="offset"/> in world space.</summary>
+    public void Move(Vector3 offset) => Position += offset;
+
+    /// <summary>Turns by Euler angles in degrees about the object's own axes.</summary>
+    public void Turn(Vector3 degrees) => LocalRotation = localRotation * Euler.ToRotation(degrees);
+
+    /// <summary>Turns so that forward points at <paramref name="target"/>.</summary>
+    public void Face(Vector3 target, Vector3? up = null)
+    {
+        Vector3 direction = target - Position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            Rotation = Rotations.Look(direction, up ?? Vector3.UnitY);
+        }
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (Transform? t = this; t is not null; t = t.parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The descendant reached by a '/'-separated path of child names, or null.</summary>
+    public Transform? FindChild(string path)
+    {
+        Transform? current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (Transform c in current.children)
+            {
+                if (c.Owner.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (null: the scene root), as its last child.
+    /// With <paramref name="keepWorld"/> the world placement stays; otherwise the local values stay.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"Cannot put '{Owner.Name}' under its own descendant '{newParent.Owner.Name}'.");
+        }
+        if (newParent is not null && newParent.Owner.scene != Owner.scene)
+        {
+            if (Owner.born || newParent.Owner.born)
+            {
+                throw new InvalidOperationException($"Cannot put '{Owner.Name}' under '{newParent.Owner.Name}': they belong to different scenes.");
+            }
+        }
+        Vector3 pos = Position;
+        Quaternion rot = Rotation;
+        Vector3 scale = WorldScale;
+        bool wasActive = Owner.IsActiveInTree;
+
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+        }
+        else
+        {
+            Owner.scene?.RemoveRoot(Owner);
+        }
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+        }
+        else
+        {
+            Owner.scene?.AddRoot(Owner);
+        }
+
+        if (keepWorld)
+        {
+            localPosition = newParent is null ? pos : newParent.PointToLocal(pos);
+            localRotation = newParent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
+            Vector3 ps = newParent?.WorldScale ?? Vector3.One;
+            localScale = new Vector3(Divide(scale.X, ps.X), Divide(scale.Y, ps.Y), Divide(scale.Z, ps.Z));
+        }
+        MarkDirty(force: true);
+
+        if (Owner.born && Owner.scene is not null && wasActive != Owner.IsActiveInTree)
+        {
+            Owner.scene.Runtime.ActiveInTreeChanged(Owner, Owner.IsActiveInTree);
+        }
+    }
+
+    private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void DetachForDestruction()
+    {
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            parent = null;
+        }
+    }
+
+    internal void AttachChildUnchecked(Transform child)
+    {
+        child.parent = this;
+        children.Add(child);
+        child.MarkDirty(force: true);
+    }
+
+    internal void SetLocalUnchecked(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        MarkDirty(force: true);
+    }
+
+    public void AddWatcher(ITransformWatcher watcher)
+    {
+        watchers ??= new List<ITransformWatcher>(1);
+        if (!watchers.Contains(watcher))
+        {
+            watchers.Add(watcher);
+        }
+    }
+
+    public void RemoveWatcher(ITransformWatcher watcher) => watchers?.Remove(watcher);
+
+    private void MarkDirty(bool force = false)
+    {
+        // A dirty transform's descendants are all dirty already: nobody has read them since.
+        if (worldDirty && !force)
+        {
+            return;
+        }
+        worldDirty = true;
+        Stamp = Interlocked.Increment(ref stampCounter);
+        if (watchers is not null)
+        {
+            for (int i = 0; i < watchers.Count; i++)
+            {
+                watchers[i].TransformChanged(this);
+            }
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty(force);
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
+            * Matrix4x4.CreateTranslation(localPosition);
+        if (parent is null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            worldMatrix = local * parent.LocalToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * localScale;
+        }
+        worldDirty = false;
+    }
+}

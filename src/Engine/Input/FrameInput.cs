@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// Input state built from events: pointer presses and releases, moves, keys and wheel notches. Events that arrive
+/// between two samples all count in the next frame, so a press shorter than a frame is never lost. The desktop
+/// devices and the scripted input both feed it.
+/// </summary>
+public class FrameInput : IInputSource
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pendingDown = new();
+    private readonly HashSet<Key> pendingUp = new();
+    private readonly HashSet<Key> wentDown = new();
+    private readonly List<TouchPoint> touches = new();
+    private readonly List<TouchPoint> pendingTouches = new();
+    private bool pointerDown;
+    private bool pendingPress;
+    private bool pendingRelease;
+    private float pendingWheel;
+    private float wheel;
+    private Vector2 pendingPosition;
+
+    public bool PointerWentDown { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerWentUp { get; private set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public IReadOnlyList<TouchPoint> Touches => touches;
+
+    public virtual void Sample(long frame)
+    {
+        PointerWentDown = pendingPress;
+        PointerWentUp = pendingRelease;
+        // A press and release inside one frame: down and up both show, and the pointer counts as held for it.
+        PointerHeld = pointerDown || pendingPress;
+        PointerPosition = pendingPosition;
+        pendingPress = false;
+        pendingRelease = false;
+
+        wentDown.Clear();
+        foreach (Key k in pendingDown)
+        {
+            wentDown.Add(k);
+        }
+        pendingDown.Clear();
+        foreach (Key k in pendingUp)
+        {
+            held.Remove(k);
+        }
+        pendingUp.Clear();
+
+        wheel = pendingWheel;
+        pendingWheel = 0f;
+
+        touches.Clear();
+        touches.AddRange(pendingTouches);
+        pendingTouches.Clear();
+    }
+
+    public bool KeyWentDown(Key key) => wentDown.Contains(key);
+
+    public bool KeyHeld(Key key) => held.Contains(key) || wentDown.Contains(key);
+
+    public float Axis(string name) => name == InputAxes.SCROLL_WHEEL ? wheel : 0f;
+
+    public void PointerPress(Vector2 position)
+    {
+        pendingPosition = position;
+        if (!pointerDown)
+        {
+            pointerDown = true;
+            pendingPress = true;
+        }
+    }
+
+    public void PointerMove(Vector2 position) => pendingPosition = position;
+
+    public void PointerRelease(Vector2 position)
+    {
+        pendingPosition = position;
+        if (pointerDown)
+        {
+            pointerDown = false;
+            pendingRelease = true;
+        }
+    }
+
+    public void PointerRelease() => PointerRelease(pendingPosition);
+
+    public void KeyPress(Key key)
+    {
+        if (held.Add(key))
+        {
+            pendingDown.Add(key);
+        }
+        pendingUp.Remove(key);
+    }
+
+    public void KeyRelease(Key key) => pendingUp.Add(key);
+
+    /// <summary>A key pressed and let go before the next frame: it shows as gone down in that frame.</summary>
+    public void KeyTap(Key key)
+    {
+        KeyPress(key);
+        KeyRelease(key);
+    }
+
+    public void Wheel(float notches) => pendingWheel += notches;
+
+    public void Touch(TouchPoint touch) => pendingTouches.Add(touch);
+}

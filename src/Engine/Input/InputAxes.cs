@@ -1,0 +1,6 @@
+namespace Kiln;
+
+public static class InputAxes
+{
+    public const string SCROLL_WHEEL = "Mouse ScrollWheel";
+}

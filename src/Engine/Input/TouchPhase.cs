@@ -1,0 +1,10 @@
+namespace Kiln;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Cancelled,
+}

@@ -1,0 +1,8 @@
+using System.Text.Json;
+
+namespace Kiln;
+
+internal static class SettingsJson
+{
+    public static readonly JsonSerializerOptions options = new() { WriteIndented = true };
+}

@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# Runs every test. On a fresh machine it first installs what the tests need where it can
+# (the virtual X server and software GL for the window tests, with apt-get when run as root)
+# and says plainly what is missing where it cannot. Ends with "tests: N passed, M failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+
+need_pkgs=()
+command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] \
+  || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_pkgs+=(libgl1-mesa-dri libglx-mesa0)
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing: ${need_pkgs[*]}"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}") >/tmp/stonepath-apt.log 2>&1 \
+      || { echo "could not install ${need_pkgs[*]} (see /tmp/stonepath-apt.log)"; }
+  else
+    echo "missing for the window tests: ${need_pkgs[*]} (install them as root: apt-get install ${need_pkgs[*]})"
+  fi
+fi
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "missing: the .NET 10 SDK (dotnet on PATH)"
+  echo "tests: 0 passed, 1 failed"
+  exit 1
+fi
+
+log=$(mktemp)
+dotnet test Stonepath.slnx -c Release --nologo 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+
+passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  # The build or a test host broke before any test could report.
+  failed=1
+fi
+rm -f "$log"
+echo "tests: ${passed} passed, ${failed} failed"
+[ "$status" -eq 0 ]

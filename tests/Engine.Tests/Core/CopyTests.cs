@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Kiln.Tests.Core;
+
+public class CopyTests : EngineTest
+{
+    public sealed class Settings
+    {
+        public int count;
+        public List<int> values = new();
+    }
+
+    public sealed class Linker : Component
+    {
+        public SceneObject? target;
+        public Linker? peer;
+        public Transform? anchor;
+        public List<SceneObject> list = new();
+        public Settings settings = new();
+        public int[] numbers = Array.Empty<int>();
+        public float speed;
+
+        [Editable]
+        private int secret;
+
+        public int Secret
+        {
+            get => secret;
+            set => secret = value;
+        }
+    }
+
+    [Fact]
+    public void ReferencesInsideTheTreeAreRemappedAndOutsideOnesKept()
+    {
+        var outside = new SceneObject("Outside");
+        SceneObject root = SceneObject.CreateTemplate("Root");
+        SceneObject child = SceneObject.CreateTemplate("Child");
+        Runtime.Place(child, root.Transform);
+        Linker a = root.Add<Linker>();
+        Linker b = child.Add<Linker>();
+        a.target = child;
+        a.peer = b;
+        a.anchor = child.Transform;
+        a.list.Add(child);
+        a.list.Add(outside);
+        b.target = outside;
+        b.peer = a;
+
+        SceneObject copy = Runtime.Copy(root, new Vector3(1, 2, 3), Quaternion.Identity);
+        Linker ca = copy.Get<Linker>()!;
+        SceneObject cchild = copy.Transform.Child(0).Owner;
+        Linker cb = cchild.Get<Linker>()!;
+        Assert.Same(cchild, ca.target);
+        Assert.Same(cb, ca.peer);
+        Assert.Same(cchild.Transform, ca.anchor);
+        Assert.Equal(new[] { cchild, outside }, ca.list);
+        Assert.NotSame(a.list, ca.list);
+        Assert.Same(outside, cb.target);
+        Assert.Same(ca, cb.peer);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+    }
+
+    [Fact]
+    public void EditableValuesAreCopiedDeeplyAndRuntimeStateIsNot()
+    {
+        SceneObject t = SceneObject.CreateTemplate("T");
+        Linker l = t.Add<Linker>();
+        l.speed = 2.5f;
+        l.Secret = 7;
+        l.settings.count = 3;
+        l.settings.values.Add(9);
+        l.numbers = new[] { 1, 2 };
+        SceneObject copy = Runtime.Copy(t);
+        Linker c = copy.Get<Linker>()!;
+        Assert.Equal(2.5f, c.speed);
+        Assert.Equal(7, c.Secret);
+        Assert.Equal(3, c.settings.count);
+        Assert.NotSame(l.settings, c.settings);
+        Assert.NotSame(l.settings.values, c.settings.values);
+        Assert.Equal(new[] { 9 }, c.settings.values);
+        Assert.NotSame(l.numbers, c.numbers);
+        c.settings.values.Add(1);
+        Assert.Single(l.settings.values);
+    }
+
+    [Fact]
+    public void CopyKeepsNamesTagsLayersAndLocalPlacementUnderAParent()
+    {
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        SceneObject t = SceneObject.CreateTemplate("Tile");
+        t.Tag = "Diamond";
+        t.Layer = 3;
+        t.Transform.LocalPosition = new Vector3(1, 0, 0);
+        SceneObject copy = Runtime.Copy(t, parent.Transform);
+        Assert.Equal(("Tile", "Diamond", 3), (copy.Name, copy.Tag, copy.Layer));
+        Assert.Equal(new Vector3(11, 0, 0), copy.Transform.Position);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.True(t.IsTemplate);
+        Assert.Empty(t.Transform.Children);
+    }
+}

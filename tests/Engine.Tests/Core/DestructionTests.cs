@@ -1,0 +1,88 @@
+namespace Kiln.Tests.Core;
+
+public class DestructionTests : EngineTest
+{
+    [Fact]
+    public void DeferredDestructionKeepsTheObjectPresentUntilTheEndOfTheFrame()
+    {
+        var parent = new SceneObject("Parent");
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        a.Transform.Parent = parent.Transform;
+        b.Transform.Parent = parent.Transform;
+        bool seenDuringFrame = false;
+        var killer = new SceneObject("Killer").Add<Recorder>();
+        killer.onFrame = _ =>
+        {
+            if (Runtime.Time.FrameCount != 2)
+            {
+                return;
+            }
+            a.Destroy();
+            // Still alive, still first among its siblings, still found.
+            seenDuringFrame = a.IsAlive && a.IsDestroyRequested && parent.Transform.Child(0) == a.Transform
+                && Runtime.Scene.FindObject("A") == a;
+        };
+        Frames(2);
+        Assert.True(seenDuringFrame);
+        Assert.False(a.IsAlive);
+        Assert.False(a.Alive());
+        Assert.Equal(new[] { b.Transform }, parent.Transform.Children);
+        Assert.Null(Runtime.Scene.FindObject("A"));
+    }
+
+    [Fact]
+    public void TimedDestructionWaitsForItsTime()
+    {
+        var o = new SceneObject("Timed");
+        o.DestroyAfter(0.5f);
+        Frames(29);
+        Assert.True(o.IsAlive);
+        Frames(1);
+        Assert.False(o.IsAlive);
+    }
+
+    [Fact]
+    public void ImmediateDestructionRunsItsStepsAtOnceAndTakesTheChildren()
+    {
+        var journal = new List<string>();
+        var parent = new SceneObject("P");
+        parent.Add<Recorder>(r => r.journal = journal);
+        var child = new SceneObject("C");
+        child.Add<Recorder>(r => r.journal = journal);
+        child.Transform.Parent = parent.Transform;
+        journal.Clear();
+        parent.DestroyNow();
+        Assert.Equal(new[] { "P.disable", "C.disable", "P.destroyed", "C.destroyed" }, journal);
+        Assert.False(child.IsAlive);
+        Assert.Empty(Runtime.Scene.Roots);
+    }
+
+    [Fact]
+    public void DestroyingOneComponentLeavesItsObject()
+    {
+        var o = new SceneObject("O");
+        var r = o.Add<Recorder>();
+        r.Destroy();
+        Assert.Same(r, o.Get<Recorder>());
+        Frames(1);
+        Assert.Null(o.Get<Recorder>());
+        Assert.False(r.IsAlive);
+        Assert.True(o.IsAlive);
+    }
+
+    [Fact]
+    public void DestructionsAreCarriedOutInTheOrderAsked()
+    {
+        var journal = new List<string>();
+        var a = new SceneObject("A");
+        a.Add<Recorder>(r => r.journal = journal);
+        var b = new SceneObject("B");
+        b.Add<Recorder>(r => r.journal = journal);
+        journal.Clear();
+        b.Destroy();
+        a.Destroy();
+        Frames(1);
+        Assert.Equal(new[] { "B.disable", "B.destroyed", "A.disable", "A.destroyed" }, journal.Where(j => j.Contains("dis") || j.Contains("destroyed")));
+    }
+}

@@ -1,0 +1,141 @@
+namespace Kiln.Tests.Core;
+
+public class LifecycleTests : EngineTest
+{
+    private readonly List<string> journal = new();
+
+    private Recorder Make(string name, SceneObject? template = null)
+    {
+        var o = template ?? new SceneObject(name);
+        return o.Add<Recorder>(r => r.journal = journal);
+    }
+
+    [Fact]
+    public void SceneLoadCreatesAndEnablesEveryObjectBeforeAnyFirstFrameStep()
+    {
+        Runtime.Scenes.Add("two", _ =>
+        {
+            Make("A");
+            Make("B");
+        });
+        Runtime.LoadScene("two");
+        Frames(2);
+        Assert.Equal(
+            new[] { "A.create", "A.enable", "B.create", "B.enable", "A.first", "B.first", "A.frame", "B.frame", "A.after", "B.after", "A.frame", "B.frame", "A.after", "B.after" },
+            journal);
+    }
+
+    [Fact]
+    public void CopyMadeDuringAFrameStepGetsItsFirstFrameStepBeforeItsOwnFrameStep()
+    {
+        SceneObject template = SceneObject.CreateTemplate("Copy");
+        template.Add<Recorder>();
+        Recorder maker = Make("Maker");
+        maker.onFrame = r =>
+        {
+            if (Runtime.Time.FrameCount == 2)
+            {
+                r.Copy(template).Get<Recorder>()!.journal = journal;
+            }
+        };
+        Frames(3);
+        // The copy's creation and enable ran inside the copy call, before its journal was set, so they are not listed.
+        int first = journal.IndexOf("Copy.first");
+        int frame = journal.IndexOf("Copy.frame");
+        Assert.True(first >= 0 && frame > first, string.Join(", ", journal));
+        // Made in frame 2, it takes no frame step in frame 2, and its first-frame step opens frame 3.
+        Assert.Equal(new[] { "Maker.create", "Maker.enable", "Maker.first", "Maker.frame", "Maker.after", "Maker.frame", "Maker.after", "Copy.first", "Maker.frame", "Copy.frame", "Maker.after", "Copy.after" }, journal);
+    }
+
+    [Fact]
+    public void CopyRunsCreationAndEnableInsideTheCall()
+    {
+        SceneObject template = SceneObject.CreateTemplate("T");
+        template.Add<Recorder>(r => r.journal = journal);
+        // The journal is run-time only, so the copy has none; share it through a copy hook.
+        var copy = Runtime.Copy(template);
+        Assert.True(copy.Get<Recorder>()!.created);
+        Assert.True(copy.Get<Recorder>()!.enableCalled);
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void DisablingStopsStepsAndEnablingResumesThem()
+    {
+        Recorder r = Make("A");
+        Frames(1);
+        journal.Clear();
+        r.Enabled = false;
+        Frames(1);
+        r.Enabled = true;
+        Frames(1);
+        Assert.Equal(new[] { "A.disable", "A.enable", "A.frame", "A.after" }, journal);
+    }
+
+    [Fact]
+    public void DeactivatingAParentDisablesItsChildrenAndReactivatingEnablesThem()
+    {
+        Recorder parent = Make("P");
+        Recorder child = Make("C");
+        child.Transform.Parent = parent.Transform;
+        Frames(1);
+        journal.Clear();
+        parent.Owner.IsActive = false;
+        Assert.False(child.Owner.IsActiveInTree);
+        Frames(1);
+        parent.Owner.IsActive = true;
+        Assert.Equal(new[] { "P.disable", "C.disable", "P.enable", "C.enable" }, journal);
+    }
+
+    [Fact]
+    public void AnInactiveObjectIsCreatedOnlyWhenFirstActivated()
+    {
+        SceneObject template = SceneObject.CreateTemplate("Sleeper");
+        template.IsActive = false;
+        template.Add<Recorder>();
+        SceneObject copy = Runtime.Copy(template);
+        Recorder r = copy.Get<Recorder>()!;
+        r.journal = journal;
+        Frames(1);
+        Assert.Empty(journal);
+        copy.IsActive = true;
+        Frames(1);
+        Assert.Equal(new[] { "Sleeper.create", "Sleeper.enable", "Sleeper.first", "Sleeper.frame", "Sleeper.after" }, journal);
+    }
+
+    [Fact]
+    public void SceneReloadDestroysTheOldObjectsBeforeBuildingTheNewOnes()
+    {
+        int builds = 0;
+        Runtime.Scenes.Add("level", _ =>
+        {
+            builds++;
+            Make($"L{builds}");
+        });
+        Runtime.LoadScene(0);
+        Frames(1);
+        Recorder old = Runtime.Scene.FindFirst<Recorder>()!;
+        journal.Clear();
+        Runtime.LoadScene(Runtime.Scene.BuildIndex);
+        Frames(1);
+        Assert.False(old.IsAlive);
+        Assert.Equal(new[] { "L1.disable", "L1.destroyed", "L2.create", "L2.enable", "L2.first", "L2.frame", "L2.after" }, journal);
+    }
+
+    [Fact]
+    public void QuitTellsEveryLiveComponent()
+    {
+        var quitter = new SceneObject("Q").Add<QuitCounter>();
+        Frames(1);
+        Runtime.Quit();
+        Runtime.Quit();
+        Assert.Equal(1, quitter.quits);
+    }
+
+    private sealed class QuitCounter : Component
+    {
+        public int quits;
+
+        protected override void OnQuit() => quits++;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Kiln.Tests.Services;
+
+public sealed class StoredSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("stonepath-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void ValuesSurviveARestartAndAbsentKeysGiveTheDefault()
+    {
+        string path = Path.Combine(dir, "settings.json");
+        var s = new StoredSettings(path);
+        s.Write("is-x-first-start", 1);
+        s.Write("coins", -4);
+        var again = new StoredSettings(path);
+        Assert.Equal(1, again.Read("is-x-first-start"));
+        Assert.Equal(-4, again.Read("coins"));
+        Assert.Equal(7, again.Read("absent", 7));
+        Assert.False(again.Contains("absent"));
+    }
+
+    [Fact]
+    public void AWriteLeavesNoTemporaryFileAndAHalfWrittenFileIsKeptAside()
+    {
+        string path = Path.Combine(dir, "settings.json");
+        new StoredSettings(path).Write("a", 1);
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+
+        string text = File.ReadAllText(path);
+        File.WriteAllText(path, text[..(text.Length / 2)]);
+        var log = new Logger();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        var reopened = new StoredSettings(path, log);
+        Assert.Equal(0, reopened.Read("a"));
+        Assert.True(File.Exists(path + ".corrupt"));
+        Assert.Contains(capture.Errors, e => e.Contains(path));
+        reopened.Write("a", 2);
+        Assert.Equal(2, new StoredSettings(path).Read("a"));
+    }
+}
