@@ -83,6 +83,8 @@ public sealed class Runtime : IDisposable
 
     public SceneCatalog Scenes { get; } = new();
 
+    public Adverts Adverts { get; } = new();
+
     /// <summary>The folder the game writes to; null when the runtime keeps everything in memory.</summary>
     public string? DataPath { get; }
 
