@@ -41,7 +41,15 @@ public sealed class DebugDrawing
             return;
         }
         double now = clock.SinceStart;
-        shapes.RemoveAll(s => s.Until <= now);
+        int kept = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i].Until > now)
+            {
+                shapes[kept++] = shapes[i];
+            }
+        }
+        shapes.RemoveRange(kept, shapes.Count - kept);
     }
 
     public void Clear() => shapes.Clear();
