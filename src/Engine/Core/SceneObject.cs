@@ -127,11 +127,32 @@ public sealed class SceneObject : ILiving
         {
             throw new InvalidOperationException($"Cannot add {c.GetType().Name} to '{Name}': the object was destroyed.");
         }
+        AddNeeded(c.GetType());
         c.AttachTo(this);
         setup?.Invoke(c);
         components.Add(c);
         Lifecycle?.Runtime.ComponentAdded(c);
         return c;
+    }
+
+    private void AddNeeded(Type type)
+    {
+        foreach (NeedsAttribute need in (NeedsAttribute[])Attribute.GetCustomAttributes(type, typeof(NeedsAttribute), inherit: true))
+        {
+            bool present = false;
+            foreach (Component existing in components)
+            {
+                if (need.Component.IsInstanceOfType(existing) && !existing.destroyed)
+                {
+                    present = true;
+                    break;
+                }
+            }
+            if (!present)
+            {
+                Add(need.Component);
+            }
+        }
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
