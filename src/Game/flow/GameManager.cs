@@ -12,11 +12,7 @@ public class GameManager : GameManagement
 
     private static GameManager? instance;
 
-    public static GameManager? Instance
-    {
-        get => Registration.IsLive(instance) ? instance : null;
-        private set => instance = value;
-    }
+    public static GameManager? Instance => Registration.IsLive(instance) ? instance : null;
 
     /// <summary>Raised by an item as it begins to be destroyed; the level goal listens.</summary>
     public Action? OnItemDestroy { get; set; }
@@ -33,15 +29,7 @@ public class GameManager : GameManagement
         Singletone();
     }
 
-    private void Singletone()
-    {
-        if (Instance is not null)
-        {
-            Owner.Destroy();
-            return;
-        }
-        Instance = this;
-    }
+    private void Singletone() => Registration.Claim(ref instance, this);
 
     protected override void OnEnable()
     {
@@ -60,8 +48,7 @@ public class GameManager : GameManagement
     protected override void OnFirstFrame()
     {
         startButton?.AddClickListener(GameStartBtn);
-        Runtime.Analytics.Progression(ProgressionStatus.Start, WORLD, LvlStr);
-        Log.Info("Game Start, " + WORLD + ", " + LvlStr);
+        Report(ProgressionStatus.Start);
         base.OnFirstFrame();
     }
 
@@ -87,9 +74,7 @@ public class GameManager : GameManagement
         {
             return;
         }
-        Runtime.Analytics.Progression(ProgressionStatus.Complete, WORLD, LvlStr);
-        Log.Info("Game Complete, " + WORLD + ", " + LvlStr);
-        Runtime.Adverts.ShowInterstitial();
+        ReportEnd(ProgressionStatus.Complete);
         IsLvlCompleted = true;
         LvlCompletedEvent?.Raise();
         Record.Lvl++;
@@ -101,10 +86,23 @@ public class GameManager : GameManagement
         {
             return;
         }
-        Runtime.Analytics.Progression(ProgressionStatus.Fail, WORLD, LvlStr);
-        Log.Info("Game Fail, " + WORLD + ", " + LvlStr);
-        Runtime.Adverts.ShowInterstitial();
+        ReportEnd(ProgressionStatus.Fail);
         IsGameOver = true;
         GameOverEvent?.Raise();
+    }
+
+    /// <summary>Sends the progression event and writes its line: "Game Start, World1, Level1" and the like.</summary>
+    private void Report(ProgressionStatus status)
+    {
+        string level = LvlStr;
+        Runtime.Analytics.Progression(status, WORLD, level);
+        Log.Info("Game " + status + ", " + WORLD + ", " + level);
+    }
+
+    /// <summary>A run that ends is reported and followed by an interstitial; the run does not wait for it.</summary>
+    private void ReportEnd(ProgressionStatus status)
+    {
+        Report(status);
+        Runtime.Adverts.ShowInterstitial();
     }
 }

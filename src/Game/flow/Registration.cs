@@ -11,4 +11,18 @@ internal static class Registration
     /// </summary>
     public static bool IsLive(Component? registered) =>
         registered.Alive() && registered!.Owner.Scene?.Runtime == Runtime.CurrentOrNull;
+
+    /// <summary>
+    /// Registers <paramref name="candidate"/> in <paramref name="slot"/> unless a live instance holds it; a newcomer
+    /// that finds one asks for its own whole object to be removed at the end of the frame.
+    /// </summary>
+    public static void Claim<T>(ref T? slot, T candidate) where T : Component
+    {
+        if (IsLive(slot))
+        {
+            candidate.Owner.Destroy();
+            return;
+        }
+        slot = candidate;
+    }
 }

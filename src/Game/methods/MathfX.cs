@@ -9,12 +9,14 @@ public static class MathfX
     private const float NEAR_ZERO = 0.00001f;
     private const float RAD_TO_DEG = 57.29578f;
 
+    private static readonly Vector3 worldUp = new(0f, 1f, 0f);
+
     /// <summary>The rotation that looks from <paramref name="p1"/> towards <paramref name="p2"/>; identity for equal points.</summary>
     public static Quaternion Rotation(Vector3 p1, Vector3 p2)
     {
         Vector3 d = p2 - p1;
         float m = d.Length();
-        return m > NEAR_ZERO ? Rotations.Look(d / m, Vector3.UnitY) : Quaternion.Identity;
+        return m > NEAR_ZERO ? Rotations.Look(d / m, worldUp) : Quaternion.Identity;
     }
 
     /// <summary>

@@ -31,11 +31,7 @@ public class GameData : ExtendedBehaviour
     [Editable]
     private Key diamondKeyCode = Key.D;
 
-    public static GameData? Instance
-    {
-        get => Registration.IsLive(instance) ? instance : null;
-        private set => instance = value;
-    }
+    public static GameData? Instance => Registration.IsLive(instance) ? instance : null;
 
     public Data Data => data;
 
@@ -53,15 +49,7 @@ public class GameData : ExtendedBehaviour
         onInitialized?.Invoke();
     }
 
-    private void Singletone()
-    {
-        if (Instance is not null)
-        {
-            Owner.Destroy();
-            return;
-        }
-        Instance = this;
-    }
+    private void Singletone() => Registration.Claim(ref instance, this);
 
     protected override void OnFrame()
     {

@@ -8,6 +8,8 @@ public sealed class MathHelpersTests
 {
     private const float EPS = 1e-4f;
 
+    private static readonly Vector3 up = new(0f, 1f, 0f);
+
     [Theory]
     [InlineData(0f, 0f, 1f, 0f)]
     [InlineData(1f, 0f, 0f, 90f)]
@@ -53,7 +55,7 @@ public sealed class MathHelpersTests
         Quaternion q = MathfX.Rotation(p, p + new Vector3(5f, 0f, 0f));
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, q);
         Assert.Equal(1f, Vector3.Dot(forward, Vector3.UnitX), EPS);
-        Assert.Equal(1f, Vector3.Dot(Vector3.Transform(Vector3.UnitY, q), Vector3.UnitY), EPS);
+        Assert.Equal(1f, Vector3.Dot(Vector3.Transform(up, q), up), EPS);
     }
 
     [Fact]
@@ -114,5 +116,5 @@ public sealed class MathHelpersTests
 
     [Fact]
     public void OverwriteYOfIdentityIsAQuarterTurnAboutY() =>
-        Assert.True(Rotations.AngleBetween(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), QuaternionX.OverwriteY(Quaternion.Identity, 90f)) < 0.01f);
+        Assert.True(Rotations.AngleBetween(Quaternion.CreateFromAxisAngle(up, MathF.PI / 2f), QuaternionX.OverwriteY(Quaternion.Identity, 90f)) < 0.01f);
 }
