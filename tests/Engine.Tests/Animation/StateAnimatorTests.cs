@@ -6,7 +6,7 @@ public class StateAnimatorTests : EngineTest
 {
     private const float FRAME = 1f / 60f;
 
-    // A runner-like object: the animator on "Runner", a "Body" child with a "Head", and a "Shadow" no clip keys.
+    // A runner-like object: the animator on "Runner", a "Shadow" no clip keys, and a "Body" child with a "Head".
     private readonly SceneObject runner;
     private readonly Transform body;
     private readonly Transform head;
@@ -15,13 +15,14 @@ public class StateAnimatorTests : EngineTest
     public StateAnimatorTests()
     {
         runner = new SceneObject("Runner");
+        // Shadow comes first, so a path lookup that ignores names would land on it.
+        shadow = new SceneObject("Shadow").Transform;
+        shadow.SetParent(runner.Transform, keepWorld: false);
         body = new SceneObject("Body").Transform;
         body.SetParent(runner.Transform, keepWorld: false);
         body.LocalPosition = new Vector3(0f, 7f, 0f);
         head = new SceneObject("Head").Transform;
         head.SetParent(body, keepWorld: false);
-        shadow = new SceneObject("Shadow").Transform;
-        shadow.SetParent(runner.Transform, keepWorld: false);
     }
 
     private static PoseTrack Track(string path, PoseChannel channel, FloatCurve curve) => new() { path = path, channel = channel, curve = curve };
@@ -283,6 +284,24 @@ public class StateAnimatorTests : EngineTest
         Frames(1);
         Assert.Equal(2, Log.Errors.Count());
         Assert.Contains(Log.Errors, e => e.Contains("'MoveX'"));
+    }
+
+    [Fact]
+    public void AMissingChildIsReportedOnceAndPosedOnceItTurnsUp()
+    {
+        AnimationGraph graph = Graph();
+        graph.clips[0].tracks.Add(Track("Body/Hat", PoseChannel.PositionY, FloatCurve.Constant(0f, 1f, 4f)));
+        graph.states.Add(State("Walk"));
+        Animate(graph);
+        Frames(3);
+        Assert.Single(Log.Errors, e => e.Contains("'Body/Hat'"));
+        Assert.True(body.LocalPosition.X > 0f);
+
+        Transform hat = new SceneObject("Hat").Transform;
+        hat.SetParent(body, keepWorld: false);
+        Frames(1);
+        Assert.Equal(4f, hat.LocalPosition.Y);
+        Assert.Single(Log.Errors);
     }
 
     [Fact]
