@@ -37,23 +37,7 @@ public sealed class ColourGradient
 
     private Rgba EvaluateColour(float time)
     {
-        // A linear scan finds the neighbours whatever the order; gradients hold a handful of keys.
-        ColourKey? below = null;
-        ColourKey? above = null;
-        foreach (ColourKey k in colourKeys)
-        {
-            if (k.time <= time)
-            {
-                if (below is null || k.time >= below.time)
-                {
-                    below = k;
-                }
-            }
-            else if (above is null || k.time < above.time)
-            {
-                above = k;
-            }
-        }
+        (ColourKey? below, ColourKey? above) = Neighbours(colourKeys, static k => k.time, time);
         if (below is null)
         {
             return above?.colour ?? Rgba.White;
@@ -67,22 +51,7 @@ public sealed class ColourGradient
 
     private float EvaluateAlpha(float time)
     {
-        AlphaKey? below = null;
-        AlphaKey? above = null;
-        foreach (AlphaKey k in alphaKeys)
-        {
-            if (k.time <= time)
-            {
-                if (below is null || k.time >= below.time)
-                {
-                    below = k;
-                }
-            }
-            else if (above is null || k.time < above.time)
-            {
-                above = k;
-            }
-        }
+        (AlphaKey? below, AlphaKey? above) = Neighbours(alphaKeys, static k => k.time, time);
         if (below is null)
         {
             return above?.alpha ?? 1f;
@@ -92,5 +61,29 @@ public sealed class ColourGradient
             return below.alpha;
         }
         return below.alpha + (above.alpha - below.alpha) * (time - below.time) / (above.time - below.time);
+    }
+
+    // The latest key at or before the time and the earliest after it. A linear scan needs no sorted list,
+    // and gradients hold a handful of keys.
+    private static (T? Below, T? Above) Neighbours<T>(List<T> keys, Func<T, float> timeOf, float time) where T : class
+    {
+        T? below = null;
+        T? above = null;
+        foreach (T k in keys)
+        {
+            float t = timeOf(k);
+            if (t <= time)
+            {
+                if (below is null || t >= timeOf(below))
+                {
+                    below = k;
+                }
+            }
+            else if (above is null || t < timeOf(above))
+            {
+                above = k;
+            }
+        }
+        return (below, above);
     }
 }
