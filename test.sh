@@ -24,8 +24,17 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
+# The window tests draw in a real window: give them a virtual X server of a known size. Without one they fail
+# (they never skip), so a machine that cannot show a window does not pass them by saying nothing.
+runner=()
+if command -v xvfb-run >/dev/null 2>&1; then
+  runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+else
+  echo "cannot run the window tests: xvfb-run is missing (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); they will fail"
+fi
+
 log=$(mktemp)
-dotnet test Stonepath.slnx -c Release --nologo 2>&1 | tee "$log"
+"${runner[@]}" dotnet test Stonepath.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
