@@ -40,7 +40,7 @@ public class TileFrameBench
         var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
         camera.Transform.Position = new Vector3(0f, 0f, -rows * 0.95f);
         camera.Add<Camera>(c => c.farPlane = 5000f);
-        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), Vector3.UnitY);
+        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
         Mesh cube = PrimitiveMeshes.Cube(0.9f);
         Material[] kinds = [new(Rgba.Red), new(Rgba.Green), new(Rgba.Blue), new(Rgba.Yellow)];
         for (int i = 0; i < Tiles; i++)

@@ -20,7 +20,7 @@ public static class DemoScene
 
         var sun = new SceneObject("Sun");
         // From the upper right, slightly in front: right faces bright, left faces in shade.
-        sun.Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.83f, -0.47f, 0.41f)), Vector3.UnitY);
+        sun.Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.83f, -0.47f, 0.41f)), new Vector3(0f, 1f, 0f));
         sun.Add<Sunlight>();
 
         Mesh cube = PrimitiveMeshes.Cube();
@@ -51,7 +51,7 @@ public static class DemoScene
 
         var fountain = new SceneObject("Fountain");
         fountain.Transform.Position = new Vector3(-6f, 0.6f, 3f);
-        fountain.Transform.Rotation = Rotations.Look(Vector3.UnitY, Vector3.UnitZ);
+        fountain.Transform.Rotation = Rotations.Look(new Vector3(0f, 1f, 0f), Vector3.UnitZ);
         fountain.Add<Particles>(p =>
         {
             p.rate = 40f;

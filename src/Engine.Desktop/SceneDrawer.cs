@@ -399,7 +399,7 @@ public sealed class SceneDrawer : IDisposable
             NVector3 along = point(Math.Min(n - 1, i + 1)) - point(Math.Max(0, i - 1));
             NVector3 side = NVector3.Cross(along, eye - p);
             float len = side.Length();
-            side = len > 1e-8f ? side / len : NVector3.UnitY;
+            side = len > 1e-8f ? side / len : new NVector3(0f, 1f, 0f);
             side *= width(i) / 2f;
             NVector3 a = p - side;
             NVector3 b = p + side;

@@ -15,7 +15,7 @@ public class SceneDrawerTests
         var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
         camera.Transform.Position = new Vector3(0f, 0f, -45f);
         camera.Add<Camera>();
-        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), Vector3.UnitY);
+        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
         Mesh cube = PrimitiveMeshes.Cube(0.9f);
         Material[] kinds = [new(Rgba.Red), new(Rgba.Green), new(Rgba.Blue), new(Rgba.Yellow)];
         var tiles = new List<SceneObject>();

@@ -13,10 +13,10 @@ public static class PrimitiveMeshes
     {
         var b = new MeshBuilder();
         float h = size / 2f;
-        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), Vector3.UnitZ, -Vector3.UnitZ];
         foreach (Vector3 n in axes)
         {
-            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : new Vector3(0f, 1f, 0f);
             Vector3 v = Vector3.Cross(n, u);
             int first = b.Count;
             b.Add((n - u - v) * h, n);

@@ -69,7 +69,7 @@ public class EffectRendererTests : EngineTest
     public void ParticlesLeaveWithinTheirCone()
     {
         var o = new SceneObject("Jet");
-        o.Transform.Rotation = Rotations.Look(Vector3.UnitY, Vector3.UnitZ);
+        o.Transform.Rotation = Rotations.Look(new Vector3(0f, 1f, 0f), Vector3.UnitZ);
         Particles p = o.Add<Particles>(x =>
         {
             x.emitting = false;
@@ -78,7 +78,7 @@ public class EffectRendererTests : EngineTest
         });
         p.Burst(200);
         float cos10 = MathF.Cos(10f * MathF.PI / 180f);
-        Assert.All(p.Live, q => Assert.True(Vector3.Dot(Vector3.Normalize(q.velocity), Vector3.UnitY) >= cos10 - 1e-4f));
+        Assert.All(p.Live, q => Assert.True(Vector3.Dot(Vector3.Normalize(q.velocity), new Vector3(0f, 1f, 0f)) >= cos10 - 1e-4f));
         Assert.All(p.Live, q => Assert.Equal(2f, q.velocity.Length(), 3));
     }
 

@@ -20,12 +20,12 @@ public class MeshTests
     {
         Mesh quad = QuadAlongZ();
         quad.RecomputeNormals();
-        Assert.All(quad.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(quad.Normals, n => Assert.Equal(new Vector3(0f, 1f, 0f), n));
 
         // Reversed winding turns the normals over.
         quad.Triangles = [0, 1, 2, 2, 1, 3];
         quad.RecomputeNormals();
-        Assert.All(quad.Normals, n => Assert.Equal(-Vector3.UnitY, n));
+        Assert.All(quad.Normals, n => Assert.Equal(new Vector3(0f, -1f, 0f), n));
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public class MeshTests
         };
         mesh.Triangles = [0, 2, 1, 0, 1, 3];
         mesh.RecomputeNormals();
-        Assert.Equal(Vector3.UnitY, mesh.Normals[2]);
+        Assert.Equal(new Vector3(0f, 1f, 0f), mesh.Normals[2]);
         Assert.Equal(Vector3.UnitX, mesh.Normals[3]);
         Vector3 shared = Vector3.Normalize(new Vector3(1f, 1f, 0f));
         Assert.True(Vector3.Distance(shared, mesh.Normals[0]) < 1e-6f);
@@ -53,7 +53,7 @@ public class MeshTests
     [Fact]
     public void ABadTriangleListIsRefusedWithTheReason()
     {
-        var mesh = new Mesh { name = "Strip", Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
+        var mesh = new Mesh { name = "Strip", Vertices = [Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 0f)] };
         Assert.Contains("three indices", Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1]).Message);
         Assert.Contains("Strip", Assert.Throws<ArgumentOutOfRangeException>(() => mesh.Triangles = [0, 1, 3]).Message);
         Assert.Empty(mesh.Triangles);
