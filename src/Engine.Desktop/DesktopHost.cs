@@ -101,6 +101,7 @@ public sealed class DesktopHost : Game
         scene = new SceneDrawer(GraphicsDevice);
         ui = new UiDrawer(GraphicsDevice, fonts);
         blit = new SpriteBatch(GraphicsDevice);
+        MouseButtonEvents.TryStart();
         realClock.Start();
     }
 

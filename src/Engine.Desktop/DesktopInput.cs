@@ -7,7 +7,8 @@ namespace Kiln.Desktop;
 
 /// <summary>
 /// The mouse, keyboard and touch screen turned into the engine's input events. Keys arrive as window events, so a
-/// tap shorter than a frame still counts; the mouse is read once per frame and its changes become events.
+/// tap shorter than a frame still counts; so do mouse clicks, taken from the windowing library's own events where
+/// the hook could be set. The mouse position and wheel are read once per frame and their changes become events.
 /// Positions are flipped to the engine's bottom-left origin.
 /// </summary>
 public sealed class DesktopInput
@@ -40,7 +41,28 @@ public sealed class DesktopInput
             input.PointerMove(position);
             lastPosition = position;
         }
-        bool down = m.LeftButton == ButtonState.Pressed;
+        if (MouseButtonEvents.Active)
+        {
+            while (MouseButtonEvents.TryTake(out (bool Down, int X, int Y) change))
+            {
+                Button(change.Down, new NVector2(change.X, screenHeight - 1 - change.Y), pressFilter);
+            }
+        }
+        else
+        {
+            Button(m.LeftButton == ButtonState.Pressed, position, pressFilter);
+        }
+        if (wheelKnown && m.ScrollWheelValue != lastWheel)
+        {
+            input.Wheel((m.ScrollWheelValue - lastWheel) / 120f);
+        }
+        lastWheel = m.ScrollWheelValue;
+        wheelKnown = true;
+        PollTouches(screenHeight);
+    }
+
+    private void Button(bool down, NVector2 position, Func<NVector2, bool>? pressFilter)
+    {
         if (down && !mouseDown)
         {
             mouseDown = true;
@@ -54,13 +76,6 @@ public sealed class DesktopInput
             mouseDown = false;
             input.PointerRelease(position);
         }
-        if (wheelKnown && m.ScrollWheelValue != lastWheel)
-        {
-            input.Wheel((m.ScrollWheelValue - lastWheel) / 120f);
-        }
-        lastWheel = m.ScrollWheelValue;
-        wheelKnown = true;
-        PollTouches(screenHeight);
     }
 
     private void PollTouches(int screenHeight)

@@ -28,6 +28,40 @@ internal static class GameProgram
 
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
+        using Process p = Process.Start(StartInfo(args, environment))!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not finish within two minutes.");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Runs a helper tool to its end and returns what it printed.</summary>
+    public static string Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{name} {string.Join(' ', args)} did not finish within 30 s.");
+        }
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        return output.Result;
+    }
+
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -53,15 +87,6 @@ internal static class GameProgram
                 }
             }
         }
-        using Process p = Process.Start(start)!;
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        Task<string> errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish within two minutes.");
-        }
-        p.WaitForExit();
-        return new Outcome(p.ExitCode, output.Result, errors.Result);
+        return start;
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kiln.Desktop.Tests;
 
 /// <summary>The real program in a real window (a virtual X server in CI), checked by its screenshot.</summary>
@@ -47,6 +49,46 @@ public class WindowProgramTests
         // Below the floor is only the clear colour.
         (int R, int G, int B) bottom = picture.At(640, 700);
         Assert.True(bottom.R < 60 && bottom.G < 60 && bottom.B < 80, $"bottom {bottom}");
+    }
+
+    [Fact]
+    public async Task AQuickRealClickOnTheButtonReachesItsListener()
+    {
+        Display.Require();
+        Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
+            "This test drives the real pointer with xdotool: apt-get install xdotool (./test.sh does it as root).");
+        string folder = TempFolder();
+        using Process game = Process.Start(GameProgram.StartInfo(["--data-dir", folder]))!;
+        var pressed = new TaskCompletionSource();
+        var log = new System.Text.StringBuilder();
+        game.OutputDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+            if (e.Data?.Contains("Demo button pressed", StringComparison.Ordinal) == true)
+            {
+                pressed.TrySetResult();
+            }
+        };
+        game.BeginOutputReadLine();
+        try
+        {
+            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+            await Task.Delay(500);
+            // Onto the button (top-right corner), then a click shorter than a frame: press and release 12 ms apart.
+            GameProgram.Tool("xdotool", "mousemove", "--window", window, "1150", "55");
+            await Task.Delay(200);
+            GameProgram.Tool("xdotool", "click", "1");
+            Task first = await Task.WhenAny(pressed.Task, Task.Delay(TimeSpan.FromSeconds(20)));
+            Assert.True(first == pressed.Task, "The button never heard the click. Output: " + log);
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
     }
 
     [Fact]
