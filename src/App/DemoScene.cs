@@ -10,8 +10,6 @@ namespace Stonepath.App;
 /// </summary>
 public static class DemoScene
 {
-    public const string BUTTON_NAME = "Advert Button";
-
     public static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
@@ -91,7 +89,7 @@ public static class DemoScene
         var canvas = new SceneObject("Canvas");
         canvas.Add<Canvas>();
 
-        var button = new SceneObject(BUTTON_NAME);
+        var button = new SceneObject("Advert Button");
         button.Transform.SetParent(canvas.Transform);
         button.Add<UiRect>(r => r.Pin(new Vector2(1f, 1f), new Vector2(220f, 70f), new Vector2(-20f, -20f)));
         button.Add<UiImage>(i => i.colour = new Rgba(1f, 0.78f, 0.1f));

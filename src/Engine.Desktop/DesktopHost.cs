@@ -201,8 +201,8 @@ public sealed class DesktopHost : Game
             ui.DrawWorldLabels(runtime, camera);
         }
         ui.DrawCanvases(runtime);
-        debug.Draw(ui, scene.DrawCalls, scene.MergedRenderers);
         advert.Draw(ui, size.X, size.Y);
+        debug.Draw(ui, scene.DrawCalls, scene.MergedRenderers);
         ui.End();
         GraphicsDevice.SetRenderTarget(null);
         if (screenshotWanted)

@@ -28,6 +28,8 @@ public sealed class SceneDrawer : IDisposable
     private readonly MergedBatch flatBatch = new();
     private readonly List<VertexPositionColor> strips = new();
     private readonly List<VertexPositionColor> debugLines = new();
+    private readonly BasicEffect[] effects;
+    private VertexPositionColor[] upload = [];
     private long frame;
 
     private struct Tracked
@@ -49,6 +51,7 @@ public sealed class SceneDrawer : IDisposable
         litEffect = new BasicEffect(device) { LightingEnabled = true, VertexColorEnabled = true, PreferPerPixelLighting = false };
         flatEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true };
         stripEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true };
+        effects = [litEffect, flatEffect, stripEffect];
     }
 
     /// <summary>Off: every renderer is drawn on its own (for comparison).</summary>
@@ -91,7 +94,7 @@ public sealed class SceneDrawer : IDisposable
         Projection = Xna.Of(camera.ProjectionMatrix);
         DrawingRegistry registry = DrawingRegistry.Of(runtime);
         SetLight(registry.Sun);
-        foreach (BasicEffect e in (BasicEffect[])[litEffect, flatEffect, stripEffect])
+        foreach (BasicEffect e in effects)
         {
             e.View = View;
             e.Projection = Projection;
@@ -362,8 +365,7 @@ public sealed class SceneDrawer : IDisposable
         device.RasterizerState = RasterizerState.CullNone;
         stripEffect.World = Matrix.Identity;
         stripEffect.CurrentTechnique.Passes[0].Apply();
-        VertexPositionColor[] data = CollectionsMarshal.AsSpan(strips).ToArray();
-        device.DrawUserPrimitives(PrimitiveType.TriangleList, data, 0, data.Length / 3);
+        device.DrawUserPrimitives(PrimitiveType.TriangleList, Staged(strips), 0, strips.Count / 3);
         DrawCalls++;
         device.RasterizerState = Culling;
     }
@@ -461,11 +463,21 @@ public sealed class SceneDrawer : IDisposable
         stripEffect.Projection = Projection;
         stripEffect.World = Matrix.Identity;
         stripEffect.CurrentTechnique.Passes[0].Apply();
-        VertexPositionColor[] data = debugLines.ToArray();
-        device.DrawUserPrimitives(PrimitiveType.LineList, data, 0, data.Length / 2);
+        device.DrawUserPrimitives(PrimitiveType.LineList, Staged(debugLines), 0, debugLines.Count / 2);
         DrawCalls++;
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = Culling;
+    }
+
+    /// <summary>The vertices in an array kept from frame to frame (the library draws from arrays only).</summary>
+    private VertexPositionColor[] Staged(List<VertexPositionColor> vertices)
+    {
+        if (upload.Length < vertices.Count)
+        {
+            upload = new VertexPositionColor[Math.Max(vertices.Count, upload.Length * 2)];
+        }
+        CollectionsMarshal.AsSpan(vertices).CopyTo(upload);
+        return upload;
     }
 
     private void AddLine(NVector3 a, NVector3 b, Color c)
