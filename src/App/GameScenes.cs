@@ -1,24 +1,22 @@
-using System.Numerics;
 using Kiln;
 
 namespace Stonepath.App;
 
-/// <summary>The scenes the program knows, in build order.</summary>
+/// <summary>The scenes the program knows: those of Assets/scenes.json, in build order.</summary>
 public static class GameScenes
 {
-    public static void Register(Runtime runtime) => runtime.Scenes.Add("Demo", BuildDemo);
+    /// <summary>The types scene files may name: the engine's and the program's own.</summary>
+    public static TypeRegistry Types() => TypeRegistry.WithEngineTypes().AddAssembly(typeof(GameScenes).Assembly);
 
-    /// <summary>A camera looking at a row of turning objects: enough to see the engine run.</summary>
-    private static void BuildDemo(Scene scene)
+    public static void Register(Runtime runtime)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
-        camera.Transform.Position = new Vector3(0f, 1f, -10f);
-        camera.Add<Camera>();
-        for (int i = 0; i < 5; i++)
+        try
         {
-            var o = new SceneObject($"Spinner {i}");
-            o.Transform.Position = new Vector3(i * 2f - 4f, 0f, 0f);
-            o.Add<Spinner>(s => s.degreesPerSecond = 45f + 15f * i);
+            DataLoader.Install(runtime, Types());
+        }
+        catch (DataFileException e)
+        {
+            throw new GameStartException(e.Message);
         }
     }
 }
