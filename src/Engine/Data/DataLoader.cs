@@ -41,8 +41,9 @@ public sealed class DataLoader : IRuntimeSystem
     {
         var loader = new DataLoader(registry, runtime.Resources.AssetsRoot);
         runtime.AddSystem(loader);
-        runtime.Resources.RegisterLoader<SceneObject>(p => loader.LoadResource(p, loader.LoadTemplate));
-        runtime.Resources.RegisterLoader<Asset>(p => loader.LoadResource(p, loader.LoadAsset));
+        ResourceStore store = runtime.Resources;
+        store.RegisterLoader<SceneObject>(p => loader.LoadResource(store, p, loader.LoadTemplate));
+        store.RegisterLoader<Asset>(p => loader.LoadResource(store, p, loader.LoadAsset));
         foreach (SceneListEntry entry in loader.ReadSceneList(sceneListPath))
         {
             string path = entry.Path;
@@ -262,9 +263,10 @@ public sealed class DataLoader : IRuntimeSystem
         return full;
     }
 
-    private T? LoadResource<T>(string resourcePath, Func<string, T> load) where T : class
+    /// <summary>A resource by the store's path (no extension, kept inside Assets/Resources); null when there is no such file.</summary>
+    private T? LoadResource<T>(ResourceStore store, string resourcePath, Func<string, T> load) where T : class
     {
-        string assetPath = "Resources/" + resourcePath + ".json";
-        return File.Exists(Checked(assetPath)) ? load(assetPath) : null;
+        string full = store.FullPath(resourcePath + ".json");
+        return File.Exists(full) ? load(Relative(full)) : null;
     }
 }

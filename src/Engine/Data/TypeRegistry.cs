@@ -59,7 +59,8 @@ public sealed class TypeRegistry
 
     /// <summary>
     /// Registers every concrete public component and asset type of <paramref name="assembly"/> that is not registered
-    /// yet. Register a type under a name of its own first when two of them share a class name.
+    /// yet, in order of full name. A type whose class name is already taken goes by its full name
+    /// ("Game.Shared.Character"); register it under a name of its own first to choose another.
     /// </summary>
     public TypeRegistry AddAssembly(Assembly assembly)
     {
@@ -68,7 +69,7 @@ public sealed class TypeRegistry
         {
             if (!names.ContainsKey(t) && WhyUnfit(t) is null)
             {
-                Add(t);
+                Add(t, byName.ContainsKey(t.Name) ? t.FullName : null);
             }
         }
         return this;
