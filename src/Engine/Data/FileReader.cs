@@ -221,7 +221,7 @@ internal sealed class FileReader
                         throw Fail(here, "give the rotation once: either \"rotation\" (a quaternion) or \"euler\" (degrees)");
                     }
                     turned = true;
-                    rotation = p.Name == "euler" ? Euler.ToRotation(Vector3Of(p.Value, here)) : QuaternionOf(p.Value, here);
+                    rotation = p.Name == "euler" ? FromDegrees(Vector3Of(p.Value, here)) : QuaternionOf(p.Value, here);
                     break;
                 default:
                     throw UnknownKey(at, p.Name, "a transform", transformKeys);
@@ -485,7 +485,7 @@ internal sealed class FileReader
             {
                 throw Fail(at, "expected a quaternion [x, y, z, w] or {\"euler\": [x, y, z]} in degrees");
             }
-            return Euler.ToRotation(Vector3Of(degrees, at.Key("euler")));
+            return FromDegrees(Vector3Of(degrees, at.Key("euler")));
         }
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -501,6 +501,9 @@ internal sealed class FileReader
         }
         return rotation;
     }
+
+    /// <summary>Degrees as a rotation, exactly as setting a transform's Euler angles in code gives it.</summary>
+    internal static Quaternion FromDegrees(Vector3 degrees) => Quaternion.Normalize(Euler.ToRotation(degrees));
 
     private Rgba ColourOf(JsonElement e, JsonTrail at)
     {

@@ -160,7 +160,7 @@ internal sealed class FileWriter
     private static Vector3? ExactEuler(Quaternion q)
     {
         Vector3 degrees = Euler.FromRotation(q);
-        return Euler.ToRotation(degrees) == q ? degrees : null;
+        return FileReader.FromDegrees(degrees) == q ? degrees : null;
     }
 
     private JsonObject Component(Component c, JsonTrail at)

@@ -32,7 +32,8 @@ public class LoaderTests : DataTest
         Assert.Equal(new Vector2(1, 2), p.offset);
         Assert.Equal(new Vector3(0, -1, 0.5f), p.direction);
         Assert.Equal(new Vector4(1, 2, 3, 4), p.weights);
-        Assert.Equal(Euler.ToRotation(0, 90, 0), p.turn);
+        // Degrees in a file mean what setting Euler angles in code means, normalised quaternion and all.
+        Assert.Equal(Quaternion.Normalize(Euler.ToRotation(0, 90, 0)), p.turn);
         Assert.Equal(new Rgba(1, 0, 0, 128 / 255f), p.colour);
         Assert.Equal(new Int2(3, -2), p.cell);
         Assert.Equal(new[] { 1, 2, 3 }, p.numbers);
@@ -82,7 +83,7 @@ public class LoaderTests : DataTest
         Assert.Equal(("Root", "Final", 9, false), (root.Name, root.Tag, root.Layer, root.IsActive));
         Assert.True(root.IsTemplate);
         Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
-        Assert.Equal(Euler.ToRotation(0, 0, 90), root.Transform.LocalRotation);
+        Assert.Equal(Quaternion.Normalize(Euler.ToRotation(0, 0, 90)), root.Transform.LocalRotation);
         Assert.Equal(new Vector3(2, 2, 2), root.Transform.LocalScale);
         Assert.False(root.Get<Probe>()!.Enabled);
         Assert.True(root.Get<Counter>()!.Enabled);
