@@ -308,7 +308,8 @@ internal sealed class FileReader
             JsonTrail here = at.Key(p.Name);
             PlanField f = plan.Find(p.Name)
                 ?? throw Fail(here, $"{plan.Holder.Name} has no editable field '{p.Name}'; its fields are: {plan.KnownNames}");
-            object? current = f.Field.GetValue(target);
+            // Only a record starts from the value already there; reading it for anything else would only box.
+            object? current = f.Shape.Kind == ValueKind.Record ? f.Field.GetValue(target) : null;
             f.Field.SetValue(target, ReadValue(f.Shape, p.Value, here, current));
         }
     }
@@ -553,7 +554,7 @@ internal sealed class FileReader
         {
             throw Fail(at, $"expected an array of {ValueShape.Describe(s.Element!.Type)}, found {Found(e)}");
         }
-        var list = (IList)Activator.CreateInstance(s.Type, e.GetArrayLength())!;
+        var list = (IList)Activator.CreateInstance(s.Type)!;
         int i = 0;
         foreach (JsonElement x in e.EnumerateArray())
         {
@@ -584,16 +585,15 @@ internal sealed class FileReader
 
     private object? ReferenceOf(ValueShape s, JsonElement e, JsonTrail at)
     {
-        string forms = s.Kind switch
+        string Forms() => s.Kind switch
         {
-            ValueKind.ObjectReference => "{\"ref\": id} for an object of this file or {\"template\": path}",
-            ValueKind.TransformReference => "{\"ref\": id} for an object of this file or {\"template\": path}",
+            ValueKind.ObjectReference or ValueKind.TransformReference => "{\"ref\": id} for an object of this file or {\"template\": path}",
             ValueKind.ComponentReference => $"{{\"ref\": id}} for a {s.Type.Name} of this file or {{\"template\": path}} for a template with one",
             _ => $"{{\"asset\": path}} for a {s.Type.Name} file",
         };
         if (e.ValueKind != JsonValueKind.Object)
         {
-            throw Fail(at, $"expected {forms}, found {Found(e)}");
+            throw Fail(at, $"expected {Forms()}, found {Found(e)}");
         }
         JsonProperty only = default;
         int count = 0;
@@ -604,7 +604,7 @@ internal sealed class FileReader
         }
         if (count != 1)
         {
-            throw Fail(at, $"expected {forms}, found an object with {count} keys");
+            throw Fail(at, $"expected {Forms()}, found an object with {count} keys");
         }
         JsonTrail here = at.Key(only.Name);
         bool isAsset = s.Kind == ValueKind.AssetReference;
@@ -620,7 +620,7 @@ internal sealed class FileReader
                     ? asset
                     : throw Fail(here, $"expected a {s.Type.Name} asset, found a {asset.GetType().Name} in '{asset.sourcePath}'");
             default:
-                throw Fail(at, $"expected {forms}, found the key '{only.Name}'");
+                throw Fail(at, $"expected {Forms()}, found the key '{only.Name}'");
         }
     }
 
