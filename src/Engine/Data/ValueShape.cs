@@ -11,6 +11,27 @@ internal sealed class ValueShape
 {
     private static readonly Dictionary<Type, ValueShape> shapes = new();
     private static readonly Lock gate = new();
+    private static readonly Dictionary<Type, ValueKind> simple = new()
+    {
+        [typeof(bool)] = ValueKind.Boolean,
+        [typeof(sbyte)] = ValueKind.Integer,
+        [typeof(byte)] = ValueKind.Integer,
+        [typeof(short)] = ValueKind.Integer,
+        [typeof(ushort)] = ValueKind.Integer,
+        [typeof(int)] = ValueKind.Integer,
+        [typeof(uint)] = ValueKind.Integer,
+        [typeof(long)] = ValueKind.Integer,
+        [typeof(ulong)] = ValueKind.Integer,
+        [typeof(float)] = ValueKind.Single,
+        [typeof(double)] = ValueKind.Double,
+        [typeof(string)] = ValueKind.Text,
+        [typeof(Vector2)] = ValueKind.Vector2,
+        [typeof(Vector3)] = ValueKind.Vector3,
+        [typeof(Vector4)] = ValueKind.Vector4,
+        [typeof(Quaternion)] = ValueKind.Rotation,
+        [typeof(Rgba)] = ValueKind.Colour,
+        [typeof(Int2)] = ValueKind.Cell,
+    };
 
     private ValueShape(Type type)
     {
@@ -89,9 +110,9 @@ internal sealed class ValueShape
     private void Work()
     {
         Type t = Type;
-        Kind = Simple(t);
-        if (Kind != ValueKind.Unsupported)
+        if (simple.TryGetValue(t, out ValueKind kind))
         {
+            Kind = kind;
             return;
         }
         if (t.IsEnum)
@@ -146,56 +167,6 @@ internal sealed class ValueShape
             return;
         }
         WorkRecord();
-    }
-
-    private static ValueKind Simple(Type t)
-    {
-        if (t == typeof(bool))
-        {
-            return ValueKind.Boolean;
-        }
-        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(sbyte)
-            || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort))
-        {
-            return ValueKind.Integer;
-        }
-        if (t == typeof(float))
-        {
-            return ValueKind.Single;
-        }
-        if (t == typeof(double))
-        {
-            return ValueKind.Double;
-        }
-        if (t == typeof(string))
-        {
-            return ValueKind.Text;
-        }
-        if (t == typeof(Vector2))
-        {
-            return ValueKind.Vector2;
-        }
-        if (t == typeof(Vector3))
-        {
-            return ValueKind.Vector3;
-        }
-        if (t == typeof(Vector4))
-        {
-            return ValueKind.Vector4;
-        }
-        if (t == typeof(Quaternion))
-        {
-            return ValueKind.Rotation;
-        }
-        if (t == typeof(Rgba))
-        {
-            return ValueKind.Colour;
-        }
-        if (t == typeof(Int2))
-        {
-            return ValueKind.Cell;
-        }
-        return ValueKind.Unsupported;
     }
 
     private void WorkContainer(ValueKind kind, Type elementType)
