@@ -703,7 +703,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
     }
 
     /// <summary>True while the two colliders overlap as far as trigger contacts go (a begin was told and no end seen).</summary>
-    public bool AreTouching(Collider a, Collider b) => contacts.Contains(new ContactPair(a, b));
+    public bool AreTouching(Collider? a, Collider? b) => a is { InWorld: true } && b is { InWorld: true } && contacts.Contains(new ContactPair(a, b));
 
     public void Dispose()
     {
