@@ -21,6 +21,12 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     [Editable]
     private float mass = 1f;
 
+    [Editable]
+    private float drag;
+
+    [Editable]
+    private float angularDrag = 0.05f;
+
     internal JRigidBody? jbody;
     internal PhysicsWorld? world;
     internal readonly List<Collider> colliders = new();
@@ -72,6 +78,28 @@ public sealed class PhysicsBody : Component, ITransformWatcher
             }
             mass = value;
             RefreshMass();
+        }
+    }
+
+    /// <summary>How fast the body loses its speed, per second (0: never; a falling body keeps accelerating).</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = Math.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>How fast the body loses its spin, per second.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = Math.Max(0f, value);
+            ApplyDamping();
         }
     }
 
@@ -143,6 +171,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
         body.Orientation = writtenRotation.ToJ();
         body.AffectedByGravity = gravity;
         jbody = body;
+        ApplyDamping();
         ApplyMotion();
         if (!kinematic)
         {
@@ -257,6 +286,17 @@ public sealed class PhysicsBody : Component, ITransformWatcher
             jbody.SetActivationState(true);
         }
         jbody.AffectedByGravity = gravity;
+    }
+
+    private void ApplyDamping()
+    {
+        if (jbody is null)
+        {
+            return;
+        }
+        // Jitter2 damps per step; turn the per-second rates into the loss over one fixed step.
+        float step = Runtime.Time.FixedStep;
+        jbody.Damping = (Math.Clamp(1f - MathF.Exp(-drag * step), 0f, 1f), Math.Clamp(1f - MathF.Exp(-angularDrag * step), 0f, 1f));
     }
 
     private void RefreshMass()

@@ -81,6 +81,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
         Jitter = new World();
         Jitter.Gravity = new JVector(0f, -9.81f, 0f);
         Jitter.NarrowPhaseFilter = this;
+        // Two substeps halve how far ragdoll joints open in an impact, for little cost.
+        Jitter.SubstepCount = 2;
         // Static tiles touching each other would otherwise make pairs that cost time every step for nothing.
         Jitter.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         rayPre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
