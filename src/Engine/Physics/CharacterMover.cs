@@ -32,9 +32,6 @@ public sealed class CharacterMover : Collider
     [Editable]
     private float stepHeight = 0.3f;
 
-    [Editable]
-    private float slopeLimit = 45f;
-
     private readonly List<Collider> solids = new();
     private float measuredRadius;
     private float measuredHalfLength;
@@ -85,14 +82,7 @@ public sealed class CharacterMover : Collider
         set => stepHeight = value;
     }
 
-    /// <summary>The steepest ground, in degrees from level, that counts as floor.</summary>
-    public float SlopeLimit
-    {
-        get => slopeLimit;
-        set => slopeLimit = value;
-    }
-
-    /// <summary>Whether the last move ended standing on floor.</summary>
+    /// <summary>Whether the last move ended on something below the capsule (floor, a tile, the edge of a step).</summary>
     public bool IsGrounded { get; private set; }
 
     /// <summary>The last move's displacement over the frame time.</summary>
@@ -121,15 +111,55 @@ public sealed class CharacterMover : Collider
         Vector3 start = Transform.Position;
         Vector3 c = start + offset;
         float skin = MathF.Max(skinWidth, PhysicsWorld.MIN_EXTENT);
-        MoveFlags flags = MoveFlags.None;
+        MoveFlags flags;
 
         PushOut(ref c, skin);
 
-        // Up: the jump, plus a step's height when walking on floor, so that low ledges pass under the capsule.
         float jump = MathF.Max(motion.Y, 0f);
         Vector3 horizontal = new(motion.X, 0f, motion.Z);
-        bool stepping = IsGrounded && stepHeight > 0f && horizontal.LengthSquared() > 1e-12f;
-        float rise = jump + (stepping ? stepHeight : 0f);
+        bool grounded;
+        if (IsGrounded && stepHeight > 0f && horizontal.LengthSquared() > 1e-12f)
+        {
+            // Walking on floor: try the move lifted by a step's height, so that low ledges pass under the capsule.
+            // Landing on something that rises more than a step above the feet (the rounded capsule can rest on the
+            // edge of a higher ledge) means the way is blocked: walk on the level instead.
+            Vector3 lifted = c;
+            MoveFlags liftedFlags = Pass(w, ref lifted, jump, stepHeight, horizontal, motion.Y, skin, out grounded, out float support);
+            float feet = c.Y - measuredHalfLength - measuredRadius;
+            if (!grounded || support <= feet + jump + stepHeight + skin)
+            {
+                c = lifted;
+                flags = liftedFlags;
+            }
+            else
+            {
+                flags = Pass(w, ref c, jump, 0f, horizontal, motion.Y, skin, out grounded, out _);
+            }
+        }
+        else
+        {
+            flags = Pass(w, ref c, jump, 0f, horizontal, motion.Y, skin, out grounded, out _);
+        }
+
+        Transform.Position = c - offset;
+        IsGrounded = grounded;
+        float dt = Time.FrameTime;
+        Velocity = dt > 0f ? (c - offset - start) / dt : Vector3.Zero;
+        w.FindContactsOf(Owner);
+        return flags;
+    }
+
+    private Vector3 MeasuredScale => Transform.WorldScale;
+
+    /// <summary>
+    /// One try at a move: up by the jump and <paramref name="step"/>, sideways with slides, then down.
+    /// <paramref name="support"/> is the height of the point the capsule came down on.
+    /// </summary>
+    private MoveFlags Pass(PhysicsWorld w, ref Vector3 c, float jump, float step, Vector3 horizontal, float vertical, float skin,
+        out bool grounded, out float support)
+    {
+        MoveFlags flags = MoveFlags.None;
+        float rise = jump + step;
         float raised = rise;
         if (rise > 0f && Sweep(w, c, Vector3.UnitY, rise, skin, out float free, out _))
         {
@@ -144,30 +174,24 @@ public sealed class CharacterMover : Collider
 
         flags |= Slide(w, ref c, horizontal, skin);
 
-        // Down: back off the step, then the fall; a floor within a little more than that counts as ground.
-        float drop = lift + MathF.Max(-motion.Y, 0f);
-        float reach = drop + 2f * skin;
-        bool grounded = false;
-        if (Sweep(w, c, -Vector3.UnitY, reach, skin, out float below, out Vector3 floor))
+        // Down: back off the step, then the fall; anything met within a little more than that is ground.
+        float drop = lift + MathF.Max(-vertical, 0f);
+        grounded = false;
+        support = float.NegativeInfinity;
+        if (w.SweepCapsule(Owner, measuredRadius, measuredHalfLength, c, -Vector3.UnitY, drop + 3f * skin, out float lambda, out _, out Vector3 contact))
         {
+            float below = Math.Clamp(lambda - skin, 0f, drop + 2f * skin);
             c.Y -= MathF.Min(below, drop);
+            support = contact.Y;
             flags |= MoveFlags.Below;
-            grounded = floor == Vector3.Zero || floor.Y >= MathF.Cos(slopeLimit * (MathF.PI / 180f));
+            grounded = true;
         }
         else
         {
             c.Y -= drop;
         }
-
-        Transform.Position = c - offset;
-        IsGrounded = grounded;
-        float dt = Time.FrameTime;
-        Velocity = dt > 0f ? (c - offset - start) / dt : Vector3.Zero;
-        w.FindContactsOf(Owner);
         return flags;
     }
-
-    private Vector3 MeasuredScale => Transform.WorldScale;
 
     private MoveFlags Slide(PhysicsWorld w, ref Vector3 c, Vector3 horizontal, float skin)
     {
@@ -182,17 +206,24 @@ public sealed class CharacterMover : Collider
                 c += horizontal;
                 break;
             }
-            c += dir * free;
             flags |= MoveFlags.Sides;
             // Walls are met sideways only: sliding on the flattened normal keeps the walk level, so the tilted
             // normals at seams and edges cannot push the character up, down or aside.
             Vector3 flat = new(normal.X, 0f, normal.Z);
             if (flat.LengthSquared() < 1e-8f)
             {
+                c += dir * free;
                 break;
             }
             flat = Vector3.Normalize(flat);
-            Vector3 rest = dir * (length - free);
+            // Up to the wall, then back off the skin across it: met aslant, the gap stays the skin.
+            float touch = MathF.Min(free + skin, length);
+            c += dir * touch;
+            if (Vector3.Dot(dir, flat) < 0f)
+            {
+                c += flat * skin;
+            }
+            Vector3 rest = dir * (length - touch);
             rest -= Vector3.Dot(rest, flat) * flat;
             if (Vector3.Dot(rest, intent) <= 0f)
             {

@@ -263,15 +263,21 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
     /// against the solid colliders of every object but <paramref name="self"/>.
     /// </summary>
     internal bool SweepCapsule(SceneObject self, float radius, float halfLength, Vector3 centre, Vector3 direction, float distance,
-        out float lambda, out Vector3 surfaceNormal)
+        out float lambda, out Vector3 surfaceNormal) =>
+        SweepCapsule(self, radius, halfLength, centre, direction, distance, out lambda, out surfaceNormal, out _);
+
+    /// <summary>As above; <paramref name="contact"/> is where the capsule first touches the obstacle.</summary>
+    internal bool SweepCapsule(SceneObject self, float radius, float halfLength, Vector3 centre, Vector3 direction, float distance,
+        out float lambda, out Vector3 surfaceNormal, out Vector3 contact)
     {
         sweeper = self;
         JQuaternion upright = JQuaternion.Identity;
         JVector position = centre.ToJ();
         JVector dir = direction.ToJ();
         bool hit = Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, in upright, in position, in dir, distance, sweepPre, null,
-            out _, out _, out _, out JVector towardsObstacle, out lambda);
+            out _, out _, out JVector onObstacle, out JVector towardsObstacle, out lambda);
         sweeper = null;
+        contact = onObstacle.ToV();
         surfaceNormal = hit ? -towardsObstacle.ToV() : Vector3.Zero;
         if (surfaceNormal.LengthSquared() > 0f)
         {
