@@ -113,6 +113,33 @@ public class TriggerContactTests : PhysicsTest
     }
 
     [Fact]
+    public void AMoveThatEntersATriggerIsToldBeforeTheMoveReturns()
+    {
+        SceneObject diamond = Ball("Diamond", new Vector3(1f, 0f, 0f), 0.25f, trigger: true);
+        Probe diamondProbe = diamond.Add<Probe>();
+        var runner = new SceneObject("Runner");
+        CharacterMover mover = runner.Add<CharacterMover>(m =>
+        {
+            m.Radius = 0.25f;
+            m.Height = 1f;
+        });
+        Frames(1);
+
+        int toldBefore = -1, toldAfter = -1;
+        InNextFrame(() =>
+        {
+            toldBefore = diamondProbe.contacts.Count;
+            mover.Move(new Vector3(0.6f, 0f, 0f));
+            toldAfter = diamondProbe.contacts.Count;
+        });
+
+        Assert.Equal(0, toldBefore);
+        Assert.Equal(1, toldAfter);
+        Frames(10);
+        Assert.Single(diamondProbe.contacts);
+    }
+
+    [Fact]
     public void NoContactWithoutATriggerOrWithoutABody()
     {
         // Two overlapping static triggers: neither side has a body.
