@@ -565,9 +565,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
     {
         Flush();
         found.Clear();
-        foreach (Component part in owner.Components)
+        IReadOnlyList<Component> parts = owner.Components;
+        for (int i = 0; i < parts.Count; i++)
         {
-            if (part is Collider { scansContacts: true } c)
+            if (parts[i] is Collider { scansContacts: true } c)
             {
                 Scan(c, found);
             }
