@@ -149,8 +149,6 @@ public sealed class CharacterMover : Collider
         return flags;
     }
 
-    private Vector3 MeasuredScale => Transform.WorldScale;
-
     /// <summary>
     /// One try at a move: up by the jump and <paramref name="step"/>, sideways with slides, then down.
     /// <paramref name="support"/> is the height of the point the capsule came down on.
@@ -320,8 +318,9 @@ public sealed class CharacterMover : Collider
 
     internal override void DrawWire(DebugDrawing debug, Rgba colour)
     {
-        Measure(MeasuredScale, out float r, out float half);
-        Vector3 c = Transform.Position + Vector3.Transform(centre * MeasuredScale, Transform.Rotation);
+        Vector3 scale = Transform.WorldScale;
+        Measure(scale, out float r, out float half);
+        Vector3 c = Transform.Position + Vector3.Transform(centre * scale, Transform.Rotation);
         var along = new Vector3(0f, half, 0f);
         debug.WireSphere(c + along, r, colour);
         debug.WireSphere(c - along, r, colour);

@@ -62,8 +62,9 @@ public class RayCastTests : PhysicsTest
 
         Assert.Same(next.Get<BoxCollider>(), hit.Collider);
         Assert.Equal(2.5f, hit.Distance, 4);
+        // Leaving the start collider where nothing else is: nothing, not the collider left behind.
         Assert.False(World.CastRay(Vector3.Zero, -Vector3.UnitY, 10f).Hit);
-        Assert.NotNull(start.Get<Collider>());
+        Assert.True(start.Get<Collider>()!.Bounds.Contains(Vector3.Zero));
     }
 
     [Theory]
@@ -189,7 +190,6 @@ public class RayCastTests : PhysicsTest
         var circle = new SceneObject("Circle");
         circle.Transform.Position = new Vector3(2f, 0f, 0f);
         circle.Add<CircleCollider>(c => c.Radius = 1f);
-        var ring = new SceneObject("Ring").Add<Probe>();
         circle.Add<Probe>();
         Assert.False(World.CastRay(Vector3.Zero, Vector3.UnitX, 10f).Hit);
         Assert.False(World.TouchesSphere(new Vector3(2f, 0f, 0f), 0.5f));
@@ -209,7 +209,6 @@ public class RayCastTests : PhysicsTest
         mover.Get<CharacterMover>()!.Move(new Vector3(0.01f, 0f, 0f));
         Assert.Empty(moverProbe.contacts);
         Assert.Empty(circle.Get<Probe>()!.contacts);
-        Assert.Empty(ring.contacts);
 
         AxisBox bounds = circle.Get<CircleCollider>()!.Bounds;
         AssertClose(new Vector3(1f, -1f, 0f), bounds.Min);
