@@ -53,7 +53,7 @@ public class PhysicsRayBench
         var random = new Random(7);
         origins = new Vector3[RAYS];
         directions = new Vector3[RAYS];
-        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f)];
         for (int i = 0; i < RAYS; i++)
         {
             int tile = random.Next(Boxes);

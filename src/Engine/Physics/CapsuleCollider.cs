@@ -96,7 +96,7 @@ public sealed class CapsuleCollider : Collider
         Vector3 scale = Transform.WorldScale;
         Measure(scale, out float r, out float length);
         Placement(scale, out _, out Quaternion turn);
-        Vector3 along = Vector3.Transform(Vector3.UnitY, Transform.Rotation * turn) * (length * 0.5f);
+        Vector3 along = Vector3.Transform(new Vector3(0f, 1f, 0f), Transform.Rotation * turn) * (length * 0.5f);
         Vector3 c = Transform.PointToWorld(centre);
         debug.WireSphere(c + along, r, colour);
         debug.WireSphere(c - along, r, colour);

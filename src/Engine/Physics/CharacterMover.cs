@@ -159,7 +159,7 @@ public sealed class CharacterMover : Collider
         MoveFlags flags = MoveFlags.None;
         float rise = jump + step;
         float raised = rise;
-        if (rise > 0f && Sweep(w, c, Vector3.UnitY, rise, skin, out float free, out _))
+        if (rise > 0f && Sweep(w, c, new Vector3(0f, 1f, 0f), rise, skin, out float free, out _))
         {
             raised = free;
             if (free < jump)
@@ -176,7 +176,7 @@ public sealed class CharacterMover : Collider
         float drop = lift + MathF.Max(-vertical, 0f);
         grounded = false;
         support = float.NegativeInfinity;
-        if (w.SweepCapsule(Owner, measuredRadius, measuredHalfLength, c, -Vector3.UnitY, drop + 3f * skin, out float lambda, out _, out Vector3 contact))
+        if (w.SweepCapsule(Owner, measuredRadius, measuredHalfLength, c, new Vector3(0f, -1f, 0f), drop + 3f * skin, out float lambda, out _, out Vector3 contact))
         {
             float below = Math.Clamp(lambda - skin, 0f, drop + 2f * skin);
             c.Y -= MathF.Min(below, drop);

@@ -21,7 +21,7 @@ public class BodyTests : PhysicsTest
         // One second of free fall from rest: about g / 2.
         Assert.InRange(crate.Transform.Position.Y, 10f - 5.2f, 10f - 4.6f);
         Assert.InRange(crate.Get<PhysicsBody>()!.Velocity.Y, -10f, -9.4f);
-        Assert.Equal(crate.Transform.Position.Y - 0.25f, World.CastRay(new Vector3(0f, -1f, 0f), Vector3.UnitY, 20f).Point.Y, 3);
+        Assert.Equal(crate.Transform.Position.Y - 0.25f, World.CastRay(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 20f).Point.Y, 3);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class BodyTests : PhysicsTest
         Assert.Null(collider.AttachedBody);
         Frames(30);
         Assert.Equal(fallen, crate.Transform.Position.Y, 4);
-        Assert.Equal(fallen - 0.5f, World.CastRay(Vector3.Zero, Vector3.UnitY, 20f).Distance, 3);
+        Assert.Equal(fallen - 0.5f, World.CastRay(Vector3.Zero, new Vector3(0f, 1f, 0f), 20f).Distance, 3);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public class RayCastTests : PhysicsTest
         Assert.Same(next.Get<BoxCollider>(), hit.Collider);
         Assert.Equal(2.5f, hit.Distance, 4);
         // Leaving the start collider where nothing else is: nothing, not the collider left behind.
-        Assert.False(World.CastRay(Vector3.Zero, -Vector3.UnitY, 10f).Hit);
+        Assert.False(World.CastRay(Vector3.Zero, new Vector3(0f, -1f, 0f), 10f).Hit);
         Assert.True(start.Get<Collider>()!.Bounds.Contains(Vector3.Zero));
     }
 
@@ -94,7 +94,7 @@ public class RayCastTests : PhysicsTest
     {
         // The near face sits at exactly 5.
         Box("Far", new Vector3(0f, 5.5f, 0f));
-        Assert.Equal(found, World.CastRay(Vector3.Zero, Vector3.UnitY, maxDistance).Hit);
+        Assert.Equal(found, World.CastRay(Vector3.Zero, new Vector3(0f, 1f, 0f), maxDistance).Hit);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class RayCastTests : PhysicsTest
     {
         SceneObject box = Box("Box", new Vector3(5f, 0f, 0f));
         box.Transform.LocalScale = new Vector3(2f, 1f, 1f);
-        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), MathF.PI / 2f);
 
         // Turned a quarter about Y, the box's long local X now lies along Z: it is 1 deep along X, 2 along Z.
         Assert.Equal(4.5f, World.CastRay(Vector3.Zero, Vector3.UnitX, 10f).Distance, 3);
@@ -258,13 +258,13 @@ public class RayCastTests : PhysicsTest
     {
         TileBoard.Build("##########\n##########");
         int mask = Layers.ALL;
-        World.CastRay(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, mask);
+        World.CastRay(new Vector3(0f, 5f, 0f), new Vector3(0f, -1f, 0f), 10f, mask);
         World.TouchesSphere(new Vector3(0f, 1.5f, 0f), 0.25f, mask);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
-            World.CastRay(new Vector3(i % 10, 5f, 0f), -Vector3.UnitY, 10f, mask);
+            World.CastRay(new Vector3(i % 10, 5f, 0f), new Vector3(0f, -1f, 0f), 10f, mask);
             World.TouchesSphere(new Vector3(i % 10, 1.5f, 0f), 0.25f, mask);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

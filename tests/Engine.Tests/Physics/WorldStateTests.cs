@@ -35,7 +35,7 @@ public class WorldStateTests : PhysicsTest
 
         parent.Transform.Position = new Vector3(-2f, 0f, 0f);
         Assert.Equal(2.5f, World.CastRay(Vector3.Zero, Vector3.UnitX, 10f).Distance, 4);
-        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), MathF.PI);
         Assert.False(World.CastRay(Vector3.Zero, Vector3.UnitX, 10f).Hit);
         Assert.Equal(6.5f, World.CastRay(Vector3.Zero, -Vector3.UnitX, 10f).Distance, 4);
     }
@@ -53,7 +53,7 @@ public class WorldStateTests : PhysicsTest
 
         SceneObject ball = Ball("Ball", new Vector3(0f, 5f, 0f), 0.5f);
         ball.Get<SphereCollider>()!.Radius = 2f;
-        Assert.Equal(3f, World.CastRay(Vector3.Zero, Vector3.UnitY, 10f).Distance, 4);
+        Assert.Equal(3f, World.CastRay(Vector3.Zero, new Vector3(0f, 1f, 0f), 10f).Distance, 4);
     }
 
     [Fact]
