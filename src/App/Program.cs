@@ -49,6 +49,8 @@ public static class Program
         {
             throw new GameStartException($"cannot open the window: {displayProblem}; run with --headless --frames N to play without one");
         }
+        Runtime? made = null;
+        ScriptedInput? script = options.InputFile is { } inputFile ? LoadInput(inputFile, () => made?.ScreenSize ?? default) : null;
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = DataFolder.Resolve(options.DataDir),
@@ -56,8 +58,24 @@ public static class Program
             Seed = options.Seed,
             ConsoleLog = true,
             CatchErrors = true,
+            Input = script,
         });
+        made = runtime;
         GameScenes.Register(runtime);
+        Action? levelHook = options.Level is int level ? StartAtLevel(level) : null;
+        try
+        {
+            return RunScene(runtime, options);
+        }
+        finally
+        {
+            // The hook is static: a scene without player data would otherwise leave it for the next runtime.
+            GameData.onInitialized -= levelHook;
+        }
+    }
+
+    private static int RunScene(Runtime runtime, ProgramOptions options)
+    {
         string first = options.Scene ?? runtime.Scenes.NameOf(0);
         if (runtime.Scenes.IndexOf(first) < 0)
         {
@@ -71,6 +89,38 @@ public static class Program
         }
         RunWindow(runtime, options);
         return 0;
+    }
+
+    private static ScriptedInput LoadInput(string path, Func<Int2> screenSize)
+    {
+        try
+        {
+            return InputScript.Load(path, screenSize);
+        }
+        catch (FormatException e)
+        {
+            throw new GameStartException(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Stores <paramref name="level"/> as the level to play as soon as the first scene's player data is loaded, and
+    /// before the level is built. Going through the record keeps its other values and the first-start rules (a new
+    /// player still gets the scene's starting record). Only the first load is touched: a restart plays on normally.
+    /// </summary>
+    private static Action StartAtLevel(int level)
+    {
+        Action? once = null;
+        once = () =>
+        {
+            GameData.onInitialized -= once;
+            if (GameData.Instance is { } data)
+            {
+                data.Data.Lvl = level;
+            }
+        };
+        GameData.onInitialized += once;
+        return once;
     }
 
     private static void RunWindow(Runtime runtime, ProgramOptions options)

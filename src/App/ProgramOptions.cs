@@ -23,10 +23,16 @@ public sealed class ProgramOptions
     /// <summary>Where to write the last frame as PNG (window mode, with --frames).</summary>
     public string? Screenshot { get; private set; }
 
+    /// <summary>The stored level to start at (0-based, as the save keeps it); the other saved values stay.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>A file of timed input actions to play (see <c>Kiln.InputScript</c> for its format).</summary>
+    public string? InputFile { get; private set; }
+
     public bool Help { get; private set; }
 
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev]";
+        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -59,6 +65,12 @@ public sealed class ProgramOptions
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i);
+                    break;
+                case "--level":
+                    o.Level = NonNegativeInt(a, Value(args, ref i));
+                    break;
+                case "--input":
+                    o.InputFile = Value(args, ref i);
                     break;
                 case "--help" or "-h":
                     o.Help = true;
@@ -96,6 +108,12 @@ public sealed class ProgramOptions
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
             ? v
             : throw new OptionException($"{option} expects an integer, got '{text}'");
+
+    private static int NonNegativeInt(string option, string text)
+    {
+        int v = Int(option, text);
+        return v >= 0 ? v : throw new OptionException($"{option} expects 0 or more, got '{text}'");
+    }
 
     private static int PositiveInt(string option, string text)
     {
