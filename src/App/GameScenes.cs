@@ -1,12 +1,17 @@
 using System.Numerics;
 using Kiln;
+using Tavrin;
 
 namespace Stonepath.App;
 
 /// <summary>The scenes the program knows, in build order.</summary>
 public static class GameScenes
 {
-    public static void Register(Runtime runtime) => runtime.Scenes.Add("Demo", BuildDemo);
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Add(GameScene.NAME, GameScene.Build);
+        runtime.Scenes.Add("Demo", BuildDemo);
+    }
 
     /// <summary>A camera looking at a row of turning objects: enough to see the engine run.</summary>
     private static void BuildDemo(Scene scene)

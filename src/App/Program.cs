@@ -1,4 +1,5 @@
 using Kiln;
+using Tavrin;
 
 namespace Stonepath.App;
 
@@ -35,6 +36,7 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
+        DevMode.Enabled = options.Dev;
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = DataFolder.Resolve(options.DataDir),

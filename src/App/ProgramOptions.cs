@@ -17,10 +17,13 @@ public sealed class ProgramOptions
 
     public int? Seed { get; private set; }
 
+    /// <summary>The development keys are live (restart, start, level completed, game over, coins, diamonds).</summary>
+    public bool Dev { get; private set; }
+
     public bool Help { get; private set; }
 
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N]";
+        "usage: stonepath [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -47,6 +50,9 @@ public sealed class ProgramOptions
                     break;
                 case "--seed":
                     o.Seed = Int(a, Value(args, ref i));
+                    break;
+                case "--dev":
+                    o.Dev = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -48,6 +48,7 @@ public sealed class Runtime : IDisposable
         {
             Settings = new StoredSettings();
         }
+        Analytics = new Analytics(DataPath is null ? null : Path.Combine(DataPath, Analytics.FILE_NAME), Logger);
         Input = options.Input ?? new ScriptedInput();
         Random = options.Seed is int seed ? new SharedRandom(seed) : new SharedRandom();
         Resources = new ResourceStore(ResourceStore.LocateAssets(options.AssetsFolder));
@@ -84,6 +85,8 @@ public sealed class Runtime : IDisposable
     public SceneCatalog Scenes { get; } = new();
 
     public Adverts Adverts { get; } = new();
+
+    public Analytics Analytics { get; }
 
     /// <summary>The folder the game writes to; null when the runtime keeps everything in memory.</summary>
     public string? DataPath { get; }

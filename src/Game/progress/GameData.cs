@@ -1,0 +1,104 @@
+using Kiln;
+
+namespace Tavrin;
+
+/// <summary>
+/// Loads the player record when the scene is created and keeps it for the life of the scene. On the first start
+/// on a device it writes the scene's starting record; a save that is missing or unreadable later is logged, kept
+/// aside and replaced by the starting record, so a bad file never stops the game.
+/// </summary>
+public class GameData : ExtendedBehaviour
+{
+    private const int DEV_COINS = 100;
+    private const int DEV_DIAMONDS = 10;
+
+    private static GameData? instance;
+
+    /// <summary>Raised once the record is loaded; static, so it outlives a scene reload.</summary>
+    public static Action? onInitialized;
+
+    /// <summary>True once the record is loaded.</summary>
+    [RuntimeOnly]
+    public bool initialized;
+
+    /// <summary>Before creation: the starting record the scene gives a new player. After it: the loaded record.</summary>
+    [Editable]
+    private Data data = new();
+
+    [Editable]
+    private Key coinKeyCode = Key.C;
+
+    [Editable]
+    private Key diamondKeyCode = Key.D;
+
+    public static GameData? Instance => Registration.IsLive(instance) ? instance : null;
+
+    public Data Data => data;
+
+    protected override void OnCreate()
+    {
+        Singletone();
+        Data starting = data ?? new Data();
+        // A save that outlived its first-start mark (the settings alone were cleared) still holds progress.
+        if (IsFirstTime() && !Data.SaveExists())
+        {
+            starting.SaveData();
+        }
+        data = LoadOrStartOver(starting);
+        initialized = true;
+        onInitialized?.Invoke();
+    }
+
+    private void Singletone() => Registration.Claim(ref instance, this);
+
+    protected override void OnFrame()
+    {
+        if (!DevMode.Enabled)
+        {
+            return;
+        }
+        if (Input.KeyWentDown(coinKeyCode))
+        {
+            data.Coins += DEV_COINS;
+        }
+        if (Input.KeyWentDown(diamondKeyCode))
+        {
+            data.Diamonds += DEV_DIAMONDS;
+        }
+    }
+
+    private Data LoadOrStartOver(Data starting)
+    {
+        try
+        {
+            return Data.LoadData();
+        }
+        catch (FileNotFoundException)
+        {
+            Log.Error($"Save file {Data.SaveFileName} is missing; starting from the scene's starting record.", this);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file {Data.SaveFileName} is unreadable ({e.Message}); {KeepAside()}; starting from the scene's starting record.", this);
+        }
+        Data fresh = starting.Clone();
+        fresh.SaveData();
+        return fresh;
+    }
+
+    private static string KeepAside()
+    {
+        if (Data.SaveFilePath is not { } path)
+        {
+            return "nothing kept aside in memory";
+        }
+        try
+        {
+            return $"kept as {AtomicFile.KeepAside(path)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be kept aside ({e.Message})";
+        }
+    }
+}

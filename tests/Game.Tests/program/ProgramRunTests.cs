@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Stonepath.App;
+
+namespace Tavrin.Tests.Program;
+
+/// <summary>Runs the program itself, in this process, as a player's command line would.</summary>
+public sealed class ProgramRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("stonepath-program-").FullName;
+
+    public void Dispose()
+    {
+        DevMode.Enabled = false;
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void AFreshHeadlessRunLeavesTheStartingSaveOneStartEventAndTheLogLine()
+    {
+        int code = Stonepath.App.Program.Main(["--headless", "--frames", "300", "--data-dir", dir]);
+
+        Assert.Equal(0, code);
+        Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":0}""", File.ReadAllText(Path.Combine(dir, "playerData.json")));
+        string line = Assert.Single(File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")));
+        using JsonDocument e = JsonDocument.Parse(line);
+        Assert.Equal("Start", e.RootElement.GetProperty("status").GetString());
+        Assert.Equal("World1", e.RootElement.GetProperty("progression1").GetString());
+        Assert.Equal("Level1", e.RootElement.GetProperty("progression2").GetString());
+        Assert.Contains("Game Start, World1, Level1", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        Assert.False(DevMode.Enabled);
+    }
+
+    [Fact]
+    public void TheGameSceneComesFirstAndTheDemoStaysAvailableByName()
+    {
+        Assert.Equal(0, Stonepath.App.Program.Main(["--headless", "--frames", "3", "--data-dir", dir, "--scene", "Demo", "--dev"]));
+        Assert.False(File.Exists(Path.Combine(dir, "playerData.json")));
+        Assert.True(DevMode.Enabled);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "1" }, false)]
+    [InlineData(new[] { "--dev", "--headless", "--frames", "1" }, true)]
+    public void DevIsAFlagOfItsOwn(string[] args, bool dev) => Assert.Equal(dev, ProgramOptions.Parse(args).Dev);
+}
