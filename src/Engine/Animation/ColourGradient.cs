@@ -1,0 +1,89 @@
+namespace Kiln;
+
+/// <summary>
+/// A colour over a time from 0 to 1, built from colour keys and alpha keys that are blended separately.
+/// With no colour keys the colour is white; with no alpha keys it is opaque. The keys may come in any order.
+/// </summary>
+public sealed class ColourGradient
+{
+    public List<ColourKey> colourKeys = new();
+    public List<AlphaKey> alphaKeys = new();
+    public GradientBlend blend = GradientBlend.Linear;
+
+    /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1, alpha included.</summary>
+    public static ColourGradient Between(Rgba start, Rgba end)
+    {
+        var g = new ColourGradient();
+        g.SetKeys(
+            new[] { new ColourKey(start, 0f), new ColourKey(end, 1f) },
+            new[] { new AlphaKey(start.A, 0f), new AlphaKey(end.A, 1f) });
+        return g;
+    }
+
+    /// <summary>Replaces both key lists.</summary>
+    public void SetKeys(IEnumerable<ColourKey> colours, IEnumerable<AlphaKey> alphas)
+    {
+        colourKeys = new List<ColourKey>(colours);
+        alphaKeys = new List<AlphaKey>(alphas);
+    }
+
+    /// <summary>The colour at <paramref name="time"/>, clamped to 0..1.</summary>
+    public Rgba Evaluate(float time)
+    {
+        time = float.IsNaN(time) ? 0f : Math.Clamp(time, 0f, 1f);
+        Rgba c = EvaluateColour(time);
+        return new Rgba(c.R, c.G, c.B, EvaluateAlpha(time));
+    }
+
+    private Rgba EvaluateColour(float time)
+    {
+        (ColourKey? below, ColourKey? above) = Neighbours(colourKeys, static k => k.time, time);
+        if (below is null)
+        {
+            return above?.colour ?? Rgba.White;
+        }
+        if (above is null || blend == GradientBlend.Fixed)
+        {
+            return below.colour;
+        }
+        return Rgba.LerpUnclamped(below.colour, above.colour, (time - below.time) / (above.time - below.time));
+    }
+
+    private float EvaluateAlpha(float time)
+    {
+        (AlphaKey? below, AlphaKey? above) = Neighbours(alphaKeys, static k => k.time, time);
+        if (below is null)
+        {
+            return above?.alpha ?? 1f;
+        }
+        if (above is null || blend == GradientBlend.Fixed)
+        {
+            return below.alpha;
+        }
+        return below.alpha + (above.alpha - below.alpha) * (time - below.time) / (above.time - below.time);
+    }
+
+    // The latest key at or before the time and the earliest after it. A linear scan needs no sorted list,
+    // and gradients hold a handful of keys.
+    private static (T? Below, T? Above) Neighbours<T>(List<T> keys, Func<T, float> timeOf, float time) where T : class
+    {
+        T? below = null;
+        T? above = null;
+        foreach (T k in keys)
+        {
+            float t = timeOf(k);
+            if (t <= time)
+            {
+                if (below is null || t >= timeOf(below))
+                {
+                    below = k;
+                }
+            }
+            else if (above is null || t < timeOf(above))
+            {
+                above = k;
+            }
+        }
+        return (below, above);
+    }
+}
