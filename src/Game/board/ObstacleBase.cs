@@ -41,7 +41,8 @@ public class ObstacleBase : ExtendedBehaviour
         }
         foreach (Tile t in present)
         {
-            if (t.GetTileRoot() is null)
+            // A marked tile's group is already on its way out this frame; its root search would find nothing new.
+            if (!t.IsRemoving && t.GetTileRoot() is null)
             {
                 t.RemoveAllLinkedTiles();
             }

@@ -197,6 +197,12 @@ internal static class TileWalks
     {
         foreach (T t in present)
         {
+            // A tile already marked belongs to a group whose removal walk has run whole in this frame: asking for
+            // its root again would walk that group once more only to remove nothing.
+            if (net.IsRemoving(t))
+            {
+                continue;
+            }
             T? root = Root(net, t);
             if (root is null)
             {
