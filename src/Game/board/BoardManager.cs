@@ -16,6 +16,9 @@ public class BoardManager : ExtendedBehaviour
 
     private bool isShifting;
 
+    /// <summary>Neighbour rays the board's tiles have cast so far; the benchmarks read it.</summary>
+    internal long neighbourRays;
+
     /// <summary>The tile templates the drawing tool paints with and the board loader places.</summary>
     public SceneObject[] tileTemplates = [];
 

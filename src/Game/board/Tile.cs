@@ -152,7 +152,9 @@ public class Tile : ExtendedBehaviour, ITile
     /// <summary>The neighbour one step along <paramref name="direction"/>, looked for from the target position.</summary>
     public Tile? GetTile(Vector2 direction)
     {
-        Vector2 offset = BoardManager.offset;
+        BoardManager board = BoardManager;
+        board.neighbourRays++;
+        Vector2 offset = board.offset;
         float length = MathF.Abs(direction.X) > MathF.Abs(direction.Y) ? offset.X : offset.Y;
         RayHit hit = PhysicsX.Raycast(Pos, new Vector3(direction.X, direction.Y, 0f), tileMask, length, true);
         return hit.Collider?.Owner.Get<Tile>();
