@@ -16,6 +16,18 @@ public class BoardRuleTests : BoardTest
         Assert.Equal(["A@4,0", "A@5,0", "F@0,0", "G@1,0", "F@2,0", "G@3,0"], Text.Gone);
     }
 
+    [Fact]
+    public void When_both_swapped_tiles_clear_the_selected_tile_clears_first()
+    {
+        Place("A B A B C D C D C");
+
+        StartSwap(Text[1, 0], Text[2, 0]);
+        FramesUntilSettled();
+
+        Assert.Equal([". . . . C D C D C"], Text.Map());
+        Assert.Equal(["B@3,0", "B@2,0", "A@0,0", "A@1,0"], Text.Gone);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 1)]
@@ -49,7 +61,7 @@ public class BoardRuleTests : BoardTest
         Frames();
 
         // The tile cleared from borders its matches and is not listed yet, so it is listed first.
-        Assert.Equal(["L@0,0", "N@1,1", "M@1,2", "O@3,0"], around.Select(t => $"{t.TileName}@{Text.CellOf(t)}"));
+        Assert.Equal(["L@0,0", "N@1,1", "M@1,2", "O@3,0"], around.Select(t => $"{t.TileName}@{TextBoard.CellOf(t)}"));
         Assert.Equal(["L@0,1", "L@1,0", "L@0,2", "L@2,0", "L@0,0"], Text.Gone);
     }
 

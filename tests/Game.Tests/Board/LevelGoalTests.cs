@@ -84,7 +84,7 @@ public class LevelGoalTests : GameTest
     {
         SceneObject spawner = null!;
         SceneObject old = null!;
-        SceneObject[] templates = ["Gem", "Coin", "Key"].Select(n => SceneObject.CreateTemplate(n)).ToArray();
+        SceneObject[] templates = new[] { "Gem", "Coin", "Key" }.Select(n => SceneObject.CreateTemplate(n)).ToArray();
         Play(inMemory: true, scenes: ("Level", FlowScene.Builder(then: _ =>
         {
             spawner = SceneObject.CreateTemplate("Spawner");
