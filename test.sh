@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Runs every test. On a fresh machine it first installs what the tests need where it can
-# (the virtual X server and software GL for the window tests, with apt-get when run as root)
+# (the virtual X server, software GL and xdotool for the window tests, with apt-get when run as root)
 # and says plainly what is missing where it cannot. Ends with "tests: N passed, M failed".
 set -uo pipefail
 cd "$(dirname "$0")"
 
 need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] \
   || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_pkgs+=(libgl1-mesa-dri libglx-mesa0)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
@@ -24,8 +25,17 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
+# The window tests draw in a real window: give them a virtual X server of a known size. Without one they fail
+# (they never skip), so a machine that cannot show a window does not pass them by saying nothing.
+runner=()
+if command -v xvfb-run >/dev/null 2>&1; then
+  runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+else
+  echo "cannot run the window tests: xvfb-run is missing (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); they will fail"
+fi
+
 log=$(mktemp)
-dotnet test Stonepath.slnx -c Release --nologo 2>&1 | tee "$log"
+"${runner[@]}" dotnet test Stonepath.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -1,5 +1,6 @@
 using Kiln;
 using Tavrin;
+using Kiln.Desktop;
 
 namespace Stonepath.App;
 
@@ -37,6 +38,11 @@ public static class Program
     private static int Run(ProgramOptions options)
     {
         DevMode.Enabled = options.Dev;
+        string? displayProblem = options.Headless ? null : DisplayCheck.Problem();
+        if (displayProblem is not null)
+        {
+            throw new GameStartException($"cannot open the window: {displayProblem}; run with --headless --frames N to play without one");
+        }
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = DataFolder.Resolve(options.DataDir),
@@ -52,12 +58,39 @@ public static class Program
             throw new GameStartException($"there is no scene named '{first}' (known: {string.Join(", ", runtime.Scenes.Names)})");
         }
         runtime.LoadScene(first);
-        if (!options.Headless)
+        if (options.Headless)
         {
-            throw new GameStartException("the window is not available in this build; run with --headless --frames N");
+            new HeadlessHost(runtime).Run(options.Frames ?? 1);
+            return 0;
         }
-        new HeadlessHost(runtime).Run(options.Frames ?? 1);
+        RunWindow(runtime, options);
         return 0;
+    }
+
+    private static void RunWindow(Runtime runtime, ProgramOptions options)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new GameStartException($"cannot open the window: {e.Message}");
+        }
+        using (host)
+        {
+            try
+            {
+                host.Run();
+            }
+            catch (Exception e) when (host.FramesRun == 0 && e is not OutOfMemoryException)
+            {
+                // The window or its drawing could not be set up; say so in one line rather than with a trace.
+                throw new GameStartException($"cannot open the window: {e.Message}");
+            }
+        }
+        runtime.Quit();
     }
 }
 

@@ -20,10 +20,13 @@ public sealed class ProgramOptions
     /// <summary>The development keys are live (restart, start, level completed, game over, coins, diamonds).</summary>
     public bool Dev { get; private set; }
 
+    /// <summary>Where to write the last frame as PNG (window mode, with --frames).</summary>
+    public string? Screenshot { get; private set; }
+
     public bool Help { get; private set; }
 
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev]";
+        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -54,6 +57,9 @@ public sealed class ProgramOptions
                 case "--dev":
                     o.Dev = true;
                     break;
+                case "--screenshot":
+                    o.Screenshot = Value(args, ref i);
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -64,6 +70,14 @@ public sealed class ProgramOptions
         if (o.Headless && o.Frames is null)
         {
             throw new OptionException("--headless needs --frames N");
+        }
+        if (o.Screenshot is not null && o.Headless)
+        {
+            throw new OptionException("--screenshot needs the window; leave out --headless");
+        }
+        if (o.Screenshot is not null && o.Frames is null)
+        {
+            throw new OptionException("--screenshot needs --frames N");
         }
         return o;
     }

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Kiln.Desktop;
+
+/// <summary>
+/// The game in a window: each tick turns the devices into engine input, runs one engine frame and draws it into
+/// an off-screen picture, which is then shown (and can be saved as a screenshot exactly as drawn). F3 shows the
+/// debug overlay, F11 switches fullscreen, F12 saves a screenshot into the data folder. An interstitial advert
+/// request shows the placeholder panel.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly Runtime runtime;
+    private readonly DesktopHostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DesktopInput input;
+    private readonly DebugOverlay debug = new();
+    private readonly AdvertOverlay advert = new();
+    private readonly Stopwatch realClock = new();
+    private readonly HashSet<Keys> hostKeysDown = new();
+    private readonly Action drawPass;
+    private readonly bool fixedFrames;
+    private SceneDrawer? scene;
+    private UiDrawer? ui;
+    private Fonts? fonts;
+    private SpriteBatch? blit;
+    private RenderTarget2D? target;
+    private Point windowedSize;
+    private bool toggleFullscreen;
+    private bool screenshotWanted;
+
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        this.runtime = runtime;
+        this.options = options ?? new DesktopHostOptions();
+        fixedFrames = this.options.Frames is not null;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = this.options.Width,
+            PreferredBackBufferHeight = this.options.Height,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            // Multisampling the back buffer fails under software GL; nothing here needs it.
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = !fixedFrames,
+        };
+        input = new DesktopInput(TakeFrameInput(runtime));
+        debug.Visible = this.options.DebugOverlay;
+        drawPass = DrawPass;
+        runtime.Adverts.InterstitialRequested += advert.Show;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        IsFixedTimeStep = !fixedFrames;
+        TargetElapsedTime = TimeSpan.FromSeconds(runtime.Time.TargetFrameTime);
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The path of the last screenshot written, if any.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    public SceneDrawer? SceneDrawer => scene;
+
+    public AdvertOverlay Advert => advert;
+
+    public DebugOverlay Debug => debug;
+
+    /// <summary>The engine reads an event-fed input; the window feeds it. A UI in front of it stays in front.</summary>
+    private static FrameInput TakeFrameInput(Runtime runtime)
+    {
+        IInputSource current = runtime.Input is UiInput gate ? gate.Devices : runtime.Input;
+        if (current is FrameInput events)
+        {
+            return events;
+        }
+        events = new FrameInput();
+        runtime.Input = events;
+        if (runtime.GetSystem<UiSystem>() is not null)
+        {
+            UiSystem.Of(runtime);
+        }
+        return events;
+    }
+
+    protected override void Initialize()
+    {
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.KeyDown += (_, e) => KeyDown(e.Key);
+        Window.KeyUp += (_, e) => KeyUp(e.Key);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        fonts = new Fonts();
+        scene = new SceneDrawer(GraphicsDevice);
+        ui = new UiDrawer(GraphicsDevice, fonts);
+        blit = new SpriteBatch(GraphicsDevice);
+        MouseButtonEvents.TryStart();
+        realClock.Start();
+    }
+
+    private void KeyDown(Keys key)
+    {
+        input.KeyDown(key);
+        if (!hostKeysDown.Add(key))
+        {
+            return;
+        }
+        switch (key)
+        {
+            case Keys.F3:
+                debug.Visible = !debug.Visible;
+                break;
+            case Keys.F11:
+                toggleFullscreen = true;
+                break;
+            case Keys.F12:
+                screenshotWanted = true;
+                break;
+        }
+    }
+
+    private void KeyUp(Keys key)
+    {
+        hostKeysDown.Remove(key);
+        input.KeyUp(key);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        float real = (float)realClock.Elapsed.TotalSeconds;
+        realClock.Restart();
+        debug.Record(real);
+        advert.Advance(real);
+        if (toggleFullscreen)
+        {
+            toggleFullscreen = false;
+            ToggleFullscreen();
+        }
+        if (!fixedFrames)
+        {
+            var wanted = TimeSpan.FromSeconds(runtime.Time.TargetFrameTime);
+            if (wanted != TargetElapsedTime && wanted > TimeSpan.Zero)
+            {
+                TargetElapsedTime = wanted;
+            }
+        }
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        int width = Math.Max(1, pp.BackBufferWidth);
+        int height = Math.Max(1, pp.BackBufferHeight);
+        runtime.ScreenSize = new Int2(width, height);
+        input.Poll(height, p => advert.TakePress(p, width, height));
+        runtime.Debug.Recording = debug.Visible;
+        float frameTime = fixedFrames ? runtime.Time.TargetFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        runtime.RunFrame(frameTime, drawPass);
+        FramesRun++;
+        if (options.Frames is int frames && FramesRun >= frames)
+        {
+            if (options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+            Exit();
+        }
+        else if (runtime.QuitRequested)
+        {
+            Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    /// <summary>The engine's drawing step: the whole frame into the off-screen picture.</summary>
+    private void DrawPass()
+    {
+        if (scene is null || ui is null)
+        {
+            return;
+        }
+        Int2 size = runtime.ScreenSize;
+        if (target is null || target.Width != size.X || target.Height != size.Y)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        }
+        GraphicsDevice.SetRenderTarget(target);
+        Camera? camera = Camera.Main;
+        scene.Draw(runtime, camera);
+        if (debug.Visible && camera is not null)
+        {
+            scene.DrawDebugShapes(runtime.Debug.Shapes);
+        }
+        ui.Begin(size.Y);
+        if (camera is not null)
+        {
+            ui.DrawWorldLabels(runtime, camera);
+        }
+        ui.DrawCanvases(runtime);
+        advert.Draw(ui, size.X, size.Y);
+        debug.Draw(ui, scene.DrawCalls, scene.MergedRenderers);
+        ui.End();
+        GraphicsDevice.SetRenderTarget(null);
+        if (screenshotWanted)
+        {
+            screenshotWanted = false;
+            string folder = runtime.DataPath ?? Directory.GetCurrentDirectory();
+            string path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            try
+            {
+                SaveScreenshot(path);
+                runtime.Logger.Info($"Screenshot saved: {path}");
+            }
+            catch (IOException e)
+            {
+                runtime.Logger.Error($"Screenshot not saved ({path}): {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG, top row first.</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (target is null)
+        {
+            throw new InvalidOperationException("No frame has been drawn yet.");
+        }
+        var pixels = new Color[target.Width * target.Height];
+        target.GetData(pixels);
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        PngWriter.Write(path, target.Width, target.Height, MemoryMarshal.AsBytes(pixels.AsSpan()));
+        LastScreenshot = path;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            PresentationParameters pp = GraphicsDevice.PresentationParameters;
+            windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+            DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.HardwareModeSwitch = false;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        graphics.ApplyChanges();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        if (target is not null && blit is not null)
+        {
+            PresentationParameters pp = GraphicsDevice.PresentationParameters;
+            blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            blit.Draw(target, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), Color.White);
+            blit.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        runtime.Adverts.InterstitialRequested -= advert.Show;
+        target?.Dispose();
+        blit?.Dispose();
+        ui?.Dispose();
+        scene?.Dispose();
+        fonts?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,48 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Kiln.Desktop;
+
+/// <summary>A mesh's copy on the graphics card, remade when the mesh's version moves on.</summary>
+internal sealed class GpuMesh : IDisposable
+{
+    public VertexBuffer? vertices;
+    public IndexBuffer? indices;
+    public int version = -1;
+    public int triangles;
+    public long lastUsed;
+
+    public void Upload(GraphicsDevice device, Mesh mesh)
+    {
+        Dispose();
+        version = mesh.Version;
+        triangles = mesh.TriangleCount;
+        if (triangles == 0 || mesh.VertexCount == 0)
+        {
+            return;
+        }
+        var data = new LitVertex[mesh.VertexCount];
+        System.Numerics.Vector3[] p = mesh.Vertices;
+        System.Numerics.Vector3[] n = mesh.Normals;
+        Rgba[] c = mesh.Colours;
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = new LitVertex(
+                Xna.Of(p[i]),
+                i < n.Length ? Xna.Of(n[i]) : Vector3.Zero,
+                i < c.Length ? Xna.Of(c[i]) : Color.White);
+        }
+        vertices = new VertexBuffer(device, LitVertex.declaration, data.Length, BufferUsage.WriteOnly);
+        vertices.SetData(data);
+        indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, mesh.Triangles.Length, BufferUsage.WriteOnly);
+        indices.SetData(mesh.Triangles);
+    }
+
+    public void Dispose()
+    {
+        vertices?.Dispose();
+        indices?.Dispose();
+        vertices = null;
+        indices = null;
+    }
+}

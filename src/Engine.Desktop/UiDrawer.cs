@@ -1,0 +1,169 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Kiln.Desktop;
+
+/// <summary>
+/// Draws flat things over the scene with one sprite batch: the UI canvases, world-space labels, and the host's
+/// own panels (debug overlay, advert). Rectangles come in engine pixels (bottom-left origin) and are flipped here.
+/// </summary>
+public sealed class UiDrawer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly Texture2D white;
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private bool open;
+
+    public UiDrawer(GraphicsDevice device, Fonts fonts)
+    {
+        this.device = device;
+        Fonts = fonts;
+        batch = new SpriteBatch(device);
+        white = new Texture2D(device, 1, 1);
+        white.SetData([Color.White]);
+    }
+
+    public Fonts Fonts { get; }
+
+    /// <summary>Height of the surface being drawn on, for flipping engine y to the library's top-down y.</summary>
+    public int ScreenHeight { get; private set; }
+
+    public void Begin(int screenHeight)
+    {
+        ScreenHeight = screenHeight;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        open = true;
+    }
+
+    public void End()
+    {
+        if (open)
+        {
+            batch.End();
+            open = false;
+        }
+        // The batch leaves its states behind; the next 3D pass sets its own, but be tidy.
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private Rectangle Flip(PixelRect r) =>
+        new((int)MathF.Round(r.X), (int)MathF.Round(ScreenHeight - r.Top), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
+
+    public void Fill(PixelRect r, Rgba colour)
+    {
+        if (colour.A > 0f && r.Width > 0f && r.Height > 0f)
+        {
+            batch.Draw(white, Flip(r), Xna.Premultiplied(colour));
+        }
+    }
+
+    public void Picture(PixelRect r, Texture2D texture, Rgba tint) => batch.Draw(texture, Flip(r), Xna.Premultiplied(tint));
+
+    /// <summary>Text in a rectangle: aligned across it, centred from top to bottom.</summary>
+    public void Text(PixelRect r, string text, float pixels, Rgba colour, TextAlignment alignment = TextAlignment.Centre)
+    {
+        if (string.IsNullOrEmpty(text) || colour.A <= 0f || pixels < 1f)
+        {
+            return;
+        }
+        SpriteFontBase font = Fonts.At(pixels);
+        Vector2 size = font.MeasureString(text);
+        float x = alignment switch
+        {
+            TextAlignment.Left => r.X,
+            TextAlignment.Right => r.Right - size.X,
+            _ => r.X + (r.Width - size.X) / 2f,
+        };
+        float top = ScreenHeight - r.Top + (r.Height - size.Y) / 2f;
+        batch.DrawString(font, text, new Vector2(MathF.Round(x), MathF.Round(top)), Xna.Premultiplied(colour));
+    }
+
+    /// <summary>Text centred on a point given in engine pixels.</summary>
+    public void TextAt(System.Numerics.Vector2 centre, string text, float pixels, Rgba colour) =>
+        Text(new PixelRect(centre.X, centre.Y, 0f, 0f), text, pixels, colour);
+
+    /// <summary>Draws every canvas of the runtime, in order.</summary>
+    public void DrawCanvases(Runtime runtime)
+    {
+        if (runtime.GetSystem<UiSystem>() is not { } ui)
+        {
+            return;
+        }
+        foreach (SceneObject o in ui.DrawOrder())
+        {
+            if (o.Get<UiImage>() is { IsOn: true } image)
+            {
+                PixelRect r = UiRect.Of(o);
+                Texture2D? texture = image.texture is { } t ? TextureOf(runtime, t) : null;
+                if (texture is not null)
+                {
+                    Picture(r, texture, image.DrawnColour);
+                }
+                else
+                {
+                    Fill(r, image.DrawnColour);
+                }
+            }
+            if (o.Get<TextLabel>() is { IsOn: true } label)
+            {
+                float scale = o.FindInParents<Canvas>()?.Scale ?? 1f;
+                Text(UiRect.Of(o), label.text, label.fontSize * scale, label.colour, label.alignment);
+            }
+        }
+    }
+
+    /// <summary>Draws the world-space labels facing the camera, sized by their distance.</summary>
+    public void DrawWorldLabels(Runtime runtime, Camera camera)
+    {
+        foreach (WorldTextLabel label in DrawingRegistry.Of(runtime).WorldLabels)
+        {
+            if (!label.IsOn || string.IsNullOrEmpty(label.text))
+            {
+                continue;
+            }
+            System.Numerics.Vector3 s = camera.WorldToScreen(label.Transform.Position);
+            if (s.Z <= camera.nearPlane)
+            {
+                continue;
+            }
+            float worldPerScreen = camera.orthographic
+                ? 2f * camera.orthographicSize
+                : 2f * s.Z * MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+            float pixels = label.size / worldPerScreen * camera.PixelHeight;
+            TextAt(new System.Numerics.Vector2(s.X, s.Y), label.text, pixels, label.colour);
+        }
+    }
+
+    private Texture2D? TextureOf(Runtime runtime, Texture texture)
+    {
+        if (textures.TryGetValue(texture.path, out Texture2D? known))
+        {
+            return known;
+        }
+        Texture2D? loaded = null;
+        try
+        {
+            using FileStream file = File.OpenRead(runtime.Resources.FullPath(texture.path));
+            loaded = Texture2D.FromStream(device, file, DefaultColorProcessors.PremultiplyAlpha);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            runtime.Logger.Error($"Texture '{texture.path}' could not be loaded: {e.Message}");
+        }
+        textures[texture.path] = loaded;
+        return loaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D? t in textures.Values)
+        {
+            t?.Dispose();
+        }
+        white.Dispose();
+        batch.Dispose();
+    }
+}

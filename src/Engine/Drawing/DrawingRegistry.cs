@@ -1,0 +1,40 @@
+namespace Kiln;
+
+/// <summary>
+/// The enabled drawable things of one runtime, kept by the components themselves as they are enabled and disabled,
+/// so a host finds what to draw without walking the scene.
+/// </summary>
+public sealed class DrawingRegistry : IRuntimeSystem
+{
+    internal readonly SlotList<MeshRenderer> meshRenderers = new();
+    internal readonly SlotList<LineRenderer> lineRenderers = new();
+    internal readonly SlotList<TrailRenderer> trailRenderers = new();
+    internal readonly SlotList<Particles> particles = new();
+    internal readonly SlotList<Sunlight> lights = new();
+    internal readonly SlotList<WorldTextLabel> worldLabels = new();
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers.Items;
+
+    public IReadOnlyList<LineRenderer> LineRenderers => lineRenderers.Items;
+
+    public IReadOnlyList<TrailRenderer> TrailRenderers => trailRenderers.Items;
+
+    public IReadOnlyList<Particles> ParticleSets => particles.Items;
+
+    public IReadOnlyList<WorldTextLabel> WorldLabels => worldLabels.Items;
+
+    /// <summary>The first enabled sunlight, or null (the host then uses a light of its own).</summary>
+    public Sunlight? Sun => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>The registry of <paramref name="runtime"/>, made and added as a system on first use.</summary>
+    public static DrawingRegistry Of(Runtime runtime)
+    {
+        DrawingRegistry? r = runtime.GetSystem<DrawingRegistry>();
+        if (r is null)
+        {
+            r = new DrawingRegistry();
+            runtime.AddSystem(r);
+        }
+        return r;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// A simple particle set: particles leave the object's position in a cone about its +Z at a steady rate (and in
+/// bursts), fall under gravity, and fade from the start look to the end look over their lifetime. The host
+/// draws each as a square facing the camera.
+/// </summary>
+public sealed class Particles : Component
+{
+    private readonly List<Particle> live = new();
+    private Random? random;
+    private float owed;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float rate = 10f;
+
+    public float lifetime = 1f;
+    public float speed = 2f;
+
+    /// <summary>Half-angle in degrees of the cone the particles leave in; 180 sends them every way.</summary>
+    public float spreadDegrees = 25f;
+
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+    public float gravityScale;
+    public float startSize = 0.2f;
+    public float endSize = 0.05f;
+    public Rgba startColour = Rgba.White;
+    public Rgba endColour = new(1f, 1f, 1f, 0f);
+    public int maxParticles = 500;
+    public bool emitting = true;
+
+    /// <summary>Drawn tint; the particle's own colour is multiplied with it.</summary>
+    public Material? material;
+
+    public IReadOnlyList<Particle> Live => live;
+
+    public Rgba ColourAt(float progress) => Rgba.Lerp(startColour, endColour, progress);
+
+    public float SizeAt(float progress) => startSize + (endSize - startSize) * Math.Clamp(progress, 0f, 1f);
+
+    /// <summary>Sends out <paramref name="count"/> particles at once (within <see cref="maxParticles"/>).</summary>
+    public void Burst(int count)
+    {
+        for (int i = 0; i < count && live.Count < maxParticles; i++)
+        {
+            Emit();
+        }
+    }
+
+    public void Clear() => live.Clear();
+
+    protected override void OnEnable() => DrawingRegistry.Of(Runtime).particles.Add(this);
+
+    protected override void OnDisable() => DrawingRegistry.Of(Runtime).particles.Remove(this);
+
+    protected override void OnFrame()
+    {
+        float dt = Time.FrameTime;
+        Vector3 fall = gravity * gravityScale * dt;
+        int kept = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            Particle p = live[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                continue;
+            }
+            p.velocity += fall;
+            p.position += p.velocity * dt;
+            live[kept++] = p;
+        }
+        live.RemoveRange(kept, live.Count - kept);
+        if (!emitting || rate <= 0f)
+        {
+            owed = 0f;
+            return;
+        }
+        owed += rate * dt;
+        while (owed >= 1f)
+        {
+            owed -= 1f;
+            if (live.Count < maxParticles)
+            {
+                Emit();
+            }
+        }
+    }
+
+    private void Emit()
+    {
+        // Seeded from the shared source, so a seeded run gives the same particles.
+        random ??= new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
+        float spread = Math.Clamp(spreadDegrees, 0f, 180f) * MathF.PI / 180f;
+        float cosMax = MathF.Cos(spread);
+        float z = 1f - (float)random.NextDouble() * (1f - cosMax);
+        float around = (float)random.NextDouble() * 2f * MathF.PI;
+        float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
+        var local = new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), z);
+        live.Add(new Particle
+        {
+            position = Transform.Position,
+            velocity = Transform.DirectionToWorld(local) * speed,
+            lifetime = lifetime,
+        });
+    }
+}

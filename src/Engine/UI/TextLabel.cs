@@ -1,0 +1,22 @@
+namespace Kiln;
+
+/// <summary>Text inside its UI rectangle. <see cref="fontSize"/> is the line height in canvas units (scaled with the canvas).</summary>
+public sealed class TextLabel : Component
+{
+    public string text = "";
+    public Rgba colour = Rgba.White;
+    public float fontSize = 32f;
+    public TextAlignment alignment = TextAlignment.Centre;
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public Rgba Colour
+    {
+        get => colour;
+        set => colour = value;
+    }
+}

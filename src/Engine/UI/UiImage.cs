@@ -1,0 +1,27 @@
+namespace Kiln;
+
+/// <summary>
+/// A UI rectangle filled with a colour, or with a texture tinted by it. It catches the pointer (presses on it
+/// do not reach the game) unless <see cref="catchesPointer"/> is off.
+/// </summary>
+public sealed class UiImage : Component
+{
+    public Rgba colour = Rgba.White;
+
+    public Texture? texture;
+
+    public bool catchesPointer = true;
+
+    /// <summary>Multiplied with <see cref="colour"/> when drawn; a button sets it for its hover and pressed looks.</summary>
+    [RuntimeOnly]
+    public Rgba tint = Rgba.White;
+
+    public Rgba Colour
+    {
+        get => colour;
+        set => colour = value;
+    }
+
+    /// <summary>The colour drawn: <see cref="colour"/> times <see cref="tint"/>.</summary>
+    public Rgba DrawnColour => new(colour.R * tint.R, colour.G * tint.G, colour.B * tint.B, colour.A * tint.A);
+}

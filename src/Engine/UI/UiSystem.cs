@@ -1,0 +1,231 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// The UI of one runtime: its canvases, which element the pointer is over, button presses and slider drags.
+/// It sits between the input devices and the game (see <see cref="UiInput"/>): a press that begins on a UI
+/// element belongs to the UI, and the game does not see it go down, stay held or go up. The UI reacts when the
+/// input is sampled, before the per-frame steps, so a click listener runs before the game's steps of that frame.
+/// </summary>
+public sealed class UiSystem : IRuntimeSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<SceneObject> order = new();
+    private readonly HashSet<int> capturedTouches = new();
+    private readonly List<TouchPoint> gameTouches = new();
+    private Button? pressedButton;
+    private Slider? pressedSlider;
+    private bool releaseSeen;
+
+    private UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The pointer is over an element that catches it (an image, a button, a slider) this frame.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The topmost element under the pointer this frame, or null.</summary>
+    public SceneObject? PointerTarget { get; private set; }
+
+    /// <summary>The pointer's present press began on the UI, so the game does not see it.</summary>
+    public bool PressCaptured { get; private set; }
+
+    internal IReadOnlyList<TouchPoint> GameTouches => gameTouches;
+
+    /// <summary>The UI of <paramref name="runtime"/>; made on first use, when it also puts itself in front of the runtime's input.</summary>
+    public static UiSystem Of(Runtime runtime)
+    {
+        UiSystem? ui = runtime.GetSystem<UiSystem>();
+        if (ui is null)
+        {
+            ui = new UiSystem(runtime);
+            runtime.AddSystem(ui);
+        }
+        ui.GuardInput();
+        return ui;
+    }
+
+    /// <summary>Whether the pointer is over the UI in the runtime of this thread (false where there is no UI).</summary>
+    public static bool IsPointerOverUi()
+    {
+        Runtime? r = Runtime.CurrentOrNull;
+        return r?.GetSystem<UiSystem>() is { } ui && (ui.PointerOverUi || ui.PressCaptured);
+    }
+
+    /// <summary>The canvases, in drawing order (rising sort order, then the order they were enabled).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            // Few canvases; an insertion sort keeps equal sort orders in enable order.
+            for (int i = 1; i < canvases.Count; i++)
+            {
+                Canvas c = canvases[i];
+                int j = i - 1;
+                while (j >= 0 && canvases[j].sortOrder > c.sortOrder)
+                {
+                    canvases[j + 1] = canvases[j];
+                    j--;
+                }
+                canvases[j + 1] = c;
+            }
+            return canvases;
+        }
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>Every active UI object, in drawing order: canvas by canvas, parents before children.</summary>
+    public IReadOnlyList<SceneObject> DrawOrder()
+    {
+        order.Clear();
+        foreach (Canvas c in Canvases)
+        {
+            if (c.IsOn)
+            {
+                Collect(c.Owner);
+            }
+        }
+        return order;
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.IsActive || !o.IsAlive)
+        {
+            return;
+        }
+        order.Add(o);
+        foreach (Transform child in o.Transform.Children)
+        {
+            Collect(child.Owner);
+        }
+    }
+
+    /// <summary>The topmost element at <paramref name="screen"/> (pixels, bottom-left origin) that catches the pointer, or null.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        IReadOnlyList<SceneObject> list = DrawOrder();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            SceneObject o = list[i];
+            if (CatchesPointer(o) && UiRect.Of(o).Contains(screen))
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    private static bool CatchesPointer(SceneObject o) =>
+        (o.Get<UiImage>() is { IsOn: true, catchesPointer: true })
+        || (o.Get<Button>() is { IsOn: true })
+        || (o.Get<Slider>() is { IsOn: true });
+
+    /// <summary>Reacts to the freshly sampled <paramref name="raw"/> input; called once per frame by <see cref="UiInput"/>.</summary>
+    internal void Process(IInputSource raw)
+    {
+        if (releaseSeen)
+        {
+            PressCaptured = false;
+            releaseSeen = false;
+        }
+        Vector2 p = raw.PointerPosition;
+        SceneObject? hit = HitTest(p);
+        PointerTarget = hit;
+        PointerOverUi = hit is not null;
+        Button? hoverButton = hit?.FindInParents<Button>();
+        if (raw.PointerWentDown)
+        {
+            PressCaptured = hit is not null;
+            pressedButton = hoverButton is { interactable: true } ? hoverButton : null;
+            Slider? slider = hit?.FindInParents<Slider>();
+            pressedSlider = slider is { interactable: true } ? slider : null;
+        }
+        if (pressedSlider is not null && pressedSlider.IsOn && (raw.PointerHeld || raw.PointerWentUp))
+        {
+            PixelRect r = UiRect.Of(pressedSlider.Owner);
+            if (r.Width > 0f)
+            {
+                pressedSlider.NormalisedValue = (p.X - r.X) / r.Width;
+            }
+        }
+        if (raw.PointerWentUp)
+        {
+            Button? clicked = pressedButton is not null && pressedButton == hoverButton && pressedButton.IsOn ? pressedButton : null;
+            pressedButton = null;
+            pressedSlider = null;
+            releaseSeen = true;
+            UpdateLooks(hoverButton);
+            clicked?.Click();
+        }
+        else
+        {
+            UpdateLooks(hoverButton);
+        }
+        FilterTouches(raw);
+    }
+
+    private void UpdateLooks(Button? hovered)
+    {
+        foreach (SceneObject o in order)
+        {
+            if (o.Get<Button>() is not { } b)
+            {
+                continue;
+            }
+            b.IsHovered = b == hovered;
+            b.IsPressed = b == pressedButton;
+            if (o.Get<UiImage>() is { } image)
+            {
+                image.tint = b.CurrentTint;
+            }
+        }
+    }
+
+    private void FilterTouches(IInputSource raw)
+    {
+        gameTouches.Clear();
+        foreach (TouchPoint t in raw.Touches)
+        {
+            if (t.Phase == TouchPhase.Began && HitTest(t.Position) is not null)
+            {
+                capturedTouches.Add(t.Id);
+            }
+            bool captured = capturedTouches.Contains(t.Id);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+            {
+                capturedTouches.Remove(t.Id);
+            }
+            if (!captured)
+            {
+                gameTouches.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Puts the UI in front of the runtime's input again if something replaced it.</summary>
+    private void GuardInput()
+    {
+        if (runtime.Input is not UiInput gate || gate.Ui != this)
+        {
+            runtime.Input = new UiInput(runtime.Input, this);
+        }
+    }
+
+    void IRuntimeSystem.AfterFrame() => GuardInput();
+
+    void IRuntimeSystem.SceneChanged(Scene scene)
+    {
+        pressedButton = null;
+        pressedSlider = null;
+    }
+}

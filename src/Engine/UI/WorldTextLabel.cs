@@ -1,0 +1,27 @@
+namespace Kiln;
+
+/// <summary>Text standing in the world at its object's position, turned to face the camera; its size is the line height in world units.</summary>
+public sealed class WorldTextLabel : Component
+{
+    public string text = "";
+    public Rgba colour = Rgba.White;
+
+    /// <summary>Height of a line of text in world units.</summary>
+    public float size = 0.5f;
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public Rgba Colour
+    {
+        get => colour;
+        set => colour = value;
+    }
+
+    protected override void OnEnable() => DrawingRegistry.Of(Runtime).worldLabels.Add(this);
+
+    protected override void OnDisable() => DrawingRegistry.Of(Runtime).worldLabels.Remove(this);
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Kiln.Desktop.Tests;
+
+/// <summary>Starts the built game program (stonepath.dll of the same configuration) and collects what it did.</summary>
+internal static class GameProgram
+{
+    public sealed record Outcome(int ExitCode, string Output, string Errors);
+
+    public static string DllPath
+    {
+        get
+        {
+            // tests/Engine.Desktop.Tests/bin/<Configuration>/<framework>/
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = here.Name;
+            string configuration = here.Parent!.Name;
+            DirectoryInfo root = here;
+            while (!File.Exists(Path.Combine(root.FullName, "Stonepath.slnx")))
+            {
+                root = root.Parent ?? throw new InvalidOperationException("Stonepath.slnx not found above " + AppContext.BaseDirectory);
+            }
+            string dll = Path.Combine(root.FullName, "src", "App", "bin", configuration, framework, "stonepath.dll");
+            Assert.True(File.Exists(dll), $"The program is not built: {dll}");
+            return dll;
+        }
+    }
+
+    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        using Process p = Process.Start(StartInfo(args, environment))!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not finish within two minutes.");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Runs a helper tool to its end and returns what it printed.</summary>
+    public static string Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{name} {string.Join(' ', args)} did not finish within 30 s.");
+        }
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        return output.Result;
+    }
+
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (environment is not null)
+        {
+            foreach ((string key, string? value) in environment)
+            {
+                if (value is null)
+                {
+                    start.Environment.Remove(key);
+                }
+                else
+                {
+                    start.Environment[key] = value;
+                }
+            }
+        }
+        return start;
+    }
+}

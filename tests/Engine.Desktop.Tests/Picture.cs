@@ -1,0 +1,37 @@
+using StbImageSharp;
+
+namespace Kiln.Desktop.Tests;
+
+/// <summary>A decoded PNG, read by pixel from the top-left corner.</summary>
+internal sealed class Picture
+{
+    private readonly ImageResult image;
+
+    public Picture(string path)
+    {
+        using FileStream file = File.OpenRead(path);
+        image = ImageResult.FromStream(file, ColorComponents.RedGreenBlue);
+    }
+
+    public int Width => image.Width;
+
+    public int Height => image.Height;
+
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 3)
+        {
+            seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        }
+        return seen.Count;
+    }
+
+    public static float Brightness((int R, int G, int B) c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+}

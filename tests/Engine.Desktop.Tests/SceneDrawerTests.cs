@@ -1,0 +1,136 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Kiln.Desktop.Tests;
+
+/// <summary>The scene drawer on a real graphics device: merging many tiles into few draws without changing the picture.</summary>
+public class SceneDrawerTests
+{
+    private const int W = ProbeGame.WIDTH;
+    private const int H = ProbeGame.HEIGHT;
+
+    private static List<SceneObject> Wall(int columns, int rows)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        camera.Transform.Position = new Vector3(0f, 0f, -45f);
+        camera.Add<Camera>();
+        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
+        Mesh cube = PrimitiveMeshes.Cube(0.9f);
+        Material[] kinds = [new(Rgba.Red), new(Rgba.Green), new(Rgba.Blue), new(Rgba.Yellow)];
+        var tiles = new List<SceneObject>();
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                var tile = new SceneObject($"Tile {x},{y}");
+                tile.Transform.Position = new Vector3(x - columns / 2f, y - rows / 2f, 0f);
+                tile.Transform.LocalRotation = Euler.ToRotation(new Vector3(10f, 20f, 0f));
+                tile.Add<MeshRenderer>(r =>
+                {
+                    r.mesh = cube;
+                    r.sharedMaterial = kinds[(x + 2 * y) % kinds.Length];
+                });
+                tiles.Add(tile);
+            }
+        }
+        return tiles;
+    }
+
+    private static XnaColor[] Frame(Runtime runtime, GraphicsDevice device, RenderTarget2D target, SceneDrawer drawer)
+    {
+        device.SetRenderTarget(target);
+        runtime.RunFrame(runtime.Time.TargetFrameTime, () => drawer.Draw(runtime, Camera.Main));
+        device.SetRenderTarget(null);
+        var pixels = new XnaColor[W * H];
+        target.GetData(pixels);
+        return pixels;
+    }
+
+    private static int LargestDifference(XnaColor[] a, XnaColor[] b)
+    {
+        int most = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            most = Math.Max(most, Math.Max(Math.Abs(a[i].R - b[i].R), Math.Max(Math.Abs(a[i].G - b[i].G), Math.Abs(a[i].B - b[i].B))));
+        }
+        return most;
+    }
+
+    [Fact]
+    public void TwoThousandSettledTilesCostAFewDrawsAndLookTheSameAsOneDrawEach()
+    {
+        Display.Require();
+        ProbeGame.With(device =>
+        {
+            using var runtime = new Runtime();
+            runtime.ScreenSize = new Int2(W, H);
+            List<SceneObject> tiles = Wall(50, 40);
+            using var drawer = new SceneDrawer(device) { SettleFrames = 3 };
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+
+            XnaColor[] single = Frame(runtime, device, target, drawer);
+            Assert.Equal(2000, drawer.DrawCalls);
+            for (int i = 0; i < 4; i++)
+            {
+                Frame(runtime, device, target, drawer);
+            }
+            XnaColor[] merged = Frame(runtime, device, target, drawer);
+            Assert.Equal(2000, drawer.MergedRenderers);
+            Assert.True(drawer.DrawCalls <= 2, $"{drawer.DrawCalls} draws");
+            Assert.True(LargestDifference(single, merged) <= 3, $"merged differs by {LargestDifference(single, merged)}");
+            int rebuilds = drawer.Rebuilds;
+            Assert.Equal(rebuilds, drawer.Rebuilds);
+
+            // A tile that moves leaves the merge and is drawn on its own where it now is.
+            tiles[0].Transform.Position += new Vector3(0f, 0f, -10f);
+            Frame(runtime, device, target, drawer);
+            Assert.Equal(1999, drawer.MergedRenderers);
+            Assert.Equal(2, drawer.DrawCalls);
+            Assert.Equal(rebuilds + 1, drawer.Rebuilds);
+
+            // A destroyed tile is drawn in its last frame and gone from the next.
+            tiles[1].Destroy();
+            Frame(runtime, device, target, drawer);
+            Assert.Equal(1999, drawer.MergedRenderers);
+            Frame(runtime, device, target, drawer);
+            Assert.Equal(1998, drawer.MergedRenderers);
+
+            drawer.MergeSettled = false;
+            Frame(runtime, device, target, drawer);
+            Assert.Equal(1999, drawer.DrawCalls);
+        });
+    }
+
+    [Fact]
+    public void SeeThroughThingsBlendOverWhatIsBehindThemWhateverTheOrderTheyWereMade()
+    {
+        Display.Require();
+        ProbeGame.With(device =>
+        {
+            using var runtime = new Runtime();
+            runtime.ScreenSize = new Int2(W, H);
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+            camera.Transform.Position = new Vector3(0f, 0f, -5f);
+            camera.Add<Camera>(c => c.clearColour = Rgba.Black);
+            Mesh quad = PrimitiveMeshes.Quad(4f);
+            // Made nearest first, so drawing in the order made would hide the far ones behind the near one's depth.
+            foreach ((float z, Rgba colour) in new[] { (0f, new Rgba(0f, 0f, 1f, 0.5f)), (1f, new Rgba(0f, 1f, 0f, 0.5f)), (2f, Rgba.Red) })
+            {
+                var o = new SceneObject($"Pane {z}");
+                o.Transform.Position = new Vector3(0f, 0f, z);
+                o.Add<MeshRenderer>(r =>
+                {
+                    r.mesh = quad;
+                    r.sharedMaterial = new Material(colour) { lit = false };
+                });
+            }
+            using var drawer = new SceneDrawer(device);
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            XnaColor c = Frame(runtime, device, target, drawer)[H / 2 * W + W / 2];
+            // Red, then half green over it, then half blue over that: a quarter red, a quarter green, half blue.
+            // In the order made (blue first) green would be the half and blue the quarter.
+            Assert.True(Math.Abs(c.R - 64) <= 4 && Math.Abs(c.G - 64) <= 4 && Math.Abs(c.B - 128) <= 4, $"{c}");
+        });
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace Kiln.Desktop.Tests;
+
+/// <summary>The real program in a real window (a virtual X server in CI), checked by its screenshot.</summary>
+public class WindowProgramTests
+{
+    private static string TempFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "stonepath-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    [Fact]
+    public void SixtyFramesOfTheFirstSceneGiveAnUprightScreenshotWithTheKnownObjectsInPlace()
+    {
+        Display.Require();
+        string folder = TempFolder();
+        string shot = Path.Combine(folder, "frame.png");
+        GameProgram.Outcome run = GameProgram.Run(["--scene", "Demo", "--frames", "60", "--screenshot", shot, "--data-dir", folder, "--seed", "7"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var picture = new Picture(shot);
+
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 50, $"only {picture.DistinctColours()} colours");
+
+        // Places worked out from the demo camera (at (0, 1, -10), 60 degrees high) and the objects it looks at.
+        (int R, int G, int B) centre = picture.At(640, 360);
+        Assert.True(centre.R > 60 && centre.R > 3 * centre.G && centre.R > 3 * centre.B, $"centre {centre} is not the red cube");
+
+        // The button in the top-right corner: up and right, so the picture is upright and not mirrored.
+        (int R, int G, int B) button = picture.At(1060, 30);
+        Assert.True(button.R > 200 && button.G > 150 && button.B < 80, $"top-right {button} is not the yellow button");
+        (int R, int G, int B) topLeft = picture.At(60, 30);
+        Assert.False(topLeft.R > 200 && topLeft.G > 150, "the button shows on the left: the picture is mirrored");
+
+        // +X is on the right: the blue cube stands at x = -4, the green one at x = +4.
+        (int R, int G, int B) left = picture.At(370, 360);
+        (int R, int G, int B) right = picture.At(910, 360);
+        Assert.True(left.B > 2 * left.R && left.B > left.G, $"left {left} is not the blue cube");
+        Assert.True(right.G > 2 * right.R && right.G > right.B, $"right {right} is not the green cube");
+
+        // The sun shines from the right: the blue cube's right side (seen from the middle) is brighter than its
+        // front, and the green cube's left side is darker than its front. Drawn inside out, the far sides would show.
+        Assert.True(Picture.Brightness(picture.At(436, 360)) > Picture.Brightness(left) + 10, "the blue cube's lit right side");
+        Assert.True(Picture.Brightness(picture.At(844, 360)) + 10 < Picture.Brightness(right), "the green cube's shaded left side");
+
+        // Below the floor is only the clear colour.
+        (int R, int G, int B) bottom = picture.At(640, 700);
+        Assert.True(bottom.R < 60 && bottom.G < 60 && bottom.B < 80, $"bottom {bottom}");
+    }
+
+    [Fact]
+    public async Task AQuickRealClickOnTheButtonReachesItsListener()
+    {
+        Display.Require();
+        Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
+            "This test drives the real pointer with xdotool: apt-get install xdotool (./test.sh does it as root).");
+        string folder = TempFolder();
+        using Process game = Process.Start(GameProgram.StartInfo(["--scene", "Demo", "--data-dir", folder]))!;
+        var pressed = new TaskCompletionSource();
+        var log = new System.Text.StringBuilder();
+        game.OutputDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+            if (e.Data?.Contains("Demo button pressed", StringComparison.Ordinal) == true)
+            {
+                pressed.TrySetResult();
+            }
+        };
+        game.BeginOutputReadLine();
+        try
+        {
+            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+            await Task.Delay(500);
+            // Onto the button (top-right corner), then a click shorter than a frame: press and release 12 ms apart.
+            GameProgram.Tool("xdotool", "mousemove", "--window", window, "1150", "55");
+            await Task.Delay(200);
+            GameProgram.Tool("xdotool", "click", "1");
+            Task first = await Task.WhenAny(pressed.Task, Task.Delay(TimeSpan.FromSeconds(20)));
+            Assert.True(first == pressed.Task, "The button never heard the click. Output: " + log);
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public void WithNoDisplayTheProgramStopsAtOnceWithOneClearLine()
+    {
+        string folder = TempFolder();
+        GameProgram.Outcome run = GameProgram.Run(["--frames", "5", "--data-dir", folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
+        Assert.Equal(1, run.ExitCode);
+        string line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no display", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void HeadlessNeedsNoDisplay()
+    {
+        string folder = TempFolder();
+        GameProgram.Outcome run = GameProgram.Run(["--headless", "--frames", "5", "--data-dir", folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, run.Errors);
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "x.png", "--headless", "--frames", "3")]
+    [InlineData("--screenshot", "x.png")]
+    public void AScreenshotNeedsTheWindowAndAFrameCount(params string[] args)
+    {
+        GameProgram.Outcome run = GameProgram.Run(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--screenshot needs", run.Errors);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Kiln.Tests.UI;
+
+public class LayoutTests : EngineTest
+{
+    private Canvas MakeCanvas(float match = 0.5f) => new SceneObject("Canvas").Add<Canvas>(c => c.match = match);
+
+    private static UiRect Child(Component parent, Action<UiRect> setup)
+    {
+        var o = new SceneObject("Element");
+        o.Transform.SetParent(parent.Transform);
+        return o.Add(setup);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0.5f, 1f)]
+    [InlineData(2560, 1440, 0.5f, 2f)]
+    [InlineData(640, 360, 0f, 0.5f)]
+    [InlineData(2560, 720, 0f, 2f)]
+    [InlineData(2560, 720, 1f, 1f)]
+    [InlineData(2560, 720, 0.5f, 1.41421f)]
+    public void TheCanvasScalesItsReferenceResolutionToTheScreen(int width, int height, float match, float scale)
+    {
+        Runtime.ScreenSize = new Int2(width, height);
+        Assert.Equal(scale, MakeCanvas(match).Scale, 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1040f, 630f, 220f, 70f)]
+    [InlineData(2560, 1440, 2080f, 1260f, 440f, 140f)]
+    [InlineData(1920, 720, 1680f, 630f, 220f, 70f)]
+    public void APinnedBoxKeepsItsCornerAndScalesWithTheCanvas(int width, int height, float x, float y, float w, float h)
+    {
+        Runtime.ScreenSize = new Int2(width, height);
+        UiRect box = Child(MakeCanvas(match: 1f), r => r.Pin(new Vector2(1f, 1f), new Vector2(220f, 70f), new Vector2(-20f, -20f)));
+        Assert.Equal(new PixelRect(x, y, w, h), box.ScreenRect);
+    }
+
+    [Fact]
+    public void StretchedAnchorsFollowTheParentAndAChildSitsInsideItsParent()
+    {
+        Runtime.ScreenSize = new Int2(1000, 500);
+        Canvas canvas = MakeCanvas(match: 0f);
+        canvas.referenceResolution = new Int2(1000, 500);
+        UiRect panel = Child(canvas, r =>
+        {
+            r.anchorMin = new Vector2(0.1f, 0.2f);
+            r.anchorMax = new Vector2(0.9f, 0.8f);
+            r.size = new Vector2(-20f, 0f);
+        });
+        Assert.Equal(new PixelRect(110f, 100f, 780f, 300f), panel.ScreenRect);
+
+        UiRect fill = Child(panel, r => r.Stretch());
+        Assert.Equal(panel.ScreenRect, fill.ScreenRect);
+
+        // Bottom-left corner of the panel, 10 in from each side, pivot at its own bottom-left.
+        UiRect corner = Child(panel, r =>
+        {
+            r.anchorMin = r.anchorMax = r.pivot = Vector2.Zero;
+            r.offset = new Vector2(10f, 10f);
+            r.size = new Vector2(50f, 40f);
+        });
+        Assert.Equal(new PixelRect(120f, 110f, 50f, 40f), corner.ScreenRect);
+    }
+
+    [Fact]
+    public void TheTopmostElementUnderThePointerWinsAndLaterCanvasesLieOnTop()
+    {
+        Canvas low = MakeCanvas();
+        Canvas high = MakeCanvas();
+        high.sortOrder = 5;
+        UiRect back = Child(high, r => r.Stretch());
+        back.Owner.Add<UiImage>();
+        UiRect front = Child(low, r => r.Stretch());
+        front.Owner.Add<UiImage>();
+        UiRect label = Child(back, r => r.Stretch());
+        label.Owner.Add<TextLabel>();
+        UiSystem ui = UiSystem.Of(Runtime);
+
+        // The label catches nothing; the image under it on the higher canvas does.
+        Assert.Same(back.Owner, ui.HitTest(new Vector2(10f, 10f)));
+        back.Owner.Get<UiImage>()!.catchesPointer = false;
+        Assert.Same(front.Owner, ui.HitTest(new Vector2(10f, 10f)));
+        Assert.Null(ui.HitTest(new Vector2(-5f, 10f)));
+    }
+}
