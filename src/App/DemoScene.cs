@@ -10,6 +10,8 @@ namespace Stonepath.App;
 /// </summary>
 public static class DemoScene
 {
+    public const string NAME = "Showcase";
+
     public static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };

@@ -33,6 +33,12 @@ public static class Program
             Console.Error.WriteLine($"stonepath: {e.Message}");
             return 1;
         }
+        catch (DataFileException e)
+        {
+            // A scene or template file that breaks while the game runs (a level loaded later, say).
+            Console.Error.WriteLine($"stonepath: {e.Message}");
+            return 1;
+        }
     }
 
     private static int Run(ProgramOptions options)

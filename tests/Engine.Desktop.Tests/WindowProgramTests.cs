@@ -18,7 +18,7 @@ public class WindowProgramTests
         Display.Require();
         string folder = TempFolder();
         string shot = Path.Combine(folder, "frame.png");
-        GameProgram.Outcome run = GameProgram.Run(["--scene", "Demo", "--frames", "60", "--screenshot", shot, "--data-dir", folder, "--seed", "7"]);
+        GameProgram.Outcome run = GameProgram.Run(["--scene", "Showcase", "--frames", "60", "--screenshot", shot, "--data-dir", folder, "--seed", "7"]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var picture = new Picture(shot);
 
@@ -58,7 +58,7 @@ public class WindowProgramTests
         Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
             "This test drives the real pointer with xdotool: apt-get install xdotool (./test.sh does it as root).");
         string folder = TempFolder();
-        using Process game = Process.Start(GameProgram.StartInfo(["--scene", "Demo", "--data-dir", folder]))!;
+        using Process game = Process.Start(GameProgram.StartInfo(["--scene", "Showcase", "--data-dir", folder]))!;
         var pressed = new TaskCompletionSource();
         var log = new System.Text.StringBuilder();
         game.OutputDataReceived += (_, e) =>

@@ -45,7 +45,10 @@ public sealed class ResourceStore
 
     public string ReadText(string relative) => File.ReadAllText(FullPath(relative));
 
-    /// <summary>Registers how resources of type T are read from a path (without extension, as game code names them).</summary>
+    /// <summary>
+    /// Registers how resources of type T (and of its subclasses, unless they have a loader of their own) are read
+    /// from a path (without extension, as game code names them).
+    /// </summary>
     public void RegisterLoader<T>(Func<string, T?> loader) where T : class => loaders[typeof(T)] = p => loader(p);
 
     /// <summary>The resource at <paramref name="path"/> as a T, loaded once and cached; null when there is none.</summary>
@@ -55,11 +58,22 @@ public sealed class ResourceStore
         {
             return (T?)hit;
         }
-        if (!loaders.TryGetValue(typeof(T), out Func<string, object?>? loader))
+        Func<string, object?>? loader = null;
+        // A loader for a base type serves its subclasses: one loader reads every kind of data asset.
+        for (Type? t = typeof(T); t is not null && loader is null; t = t.BaseType)
+        {
+            loaders.TryGetValue(t, out loader);
+        }
+        if (loader is null)
         {
             throw new InvalidOperationException($"No loader reads resources of type {typeof(T).Name}.");
         }
-        var value = (T?)loader(path);
+        object? loaded = loader(path);
+        if (loaded is not null and not T)
+        {
+            throw new InvalidOperationException($"The resource '{path}' is a {loaded.GetType().Name}, not a {typeof(T).Name}.");
+        }
+        var value = (T?)loaded;
         cache[(typeof(T), path)] = value;
         return value;
     }

@@ -1,0 +1,87 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Kiln;
+
+/// <summary>
+/// The editable fields of a component, asset or plain record type (the same rule copies use, see
+/// <see cref="EditableFields"/>), each with the shape of its value, and the first one files cannot hold.
+/// </summary>
+internal sealed class FieldPlan
+{
+    private static readonly ConcurrentDictionary<Type, FieldPlan> plans = new();
+    private readonly Dictionary<string, PlanField> byName = new(StringComparer.Ordinal);
+    private string? unfit;
+    private bool unfitKnown;
+
+    private FieldPlan(Type holder)
+    {
+        Holder = holder;
+        var fields = new List<PlanField>();
+        foreach (FieldInfo f in EditableFields.Of(holder))
+        {
+            var pf = new PlanField(f, ValueShape.Of(f.FieldType));
+            fields.Add(pf);
+            byName[f.Name] = pf;
+        }
+        Fields = fields;
+    }
+
+    public Type Holder { get; }
+
+    public IReadOnlyList<PlanField> Fields { get; }
+
+    public static FieldPlan Of(Type holder) => plans.GetOrAdd(holder, static t => new FieldPlan(t));
+
+    public PlanField? Find(string name) => byName.GetValueOrDefault(name);
+
+    public string KnownNames => Fields.Count == 0 ? "(it has no editable fields)" : string.Join(", ", Fields.Select(f => f.Field.Name));
+
+    /// <summary>
+    /// Why files cannot hold this type's values: the first field, at any depth of nested records, of a type files
+    /// have no form for. Null when every field can be read and written.
+    /// </summary>
+    public string? Unfit
+    {
+        get
+        {
+            if (!unfitKnown)
+            {
+                unfit = FindUnfit(new HashSet<Type>(), "");
+                unfitKnown = true;
+            }
+            return unfit;
+        }
+    }
+
+    private string? FindUnfit(HashSet<Type> visiting, string prefix)
+    {
+        if (!visiting.Add(Holder))
+        {
+            return null;
+        }
+        foreach (PlanField f in Fields)
+        {
+            string name = prefix + f.Field.Name;
+            if (f.Shape.Unfit is not null)
+            {
+                return $"the field '{name}' of {Holder.Name} is {ValueShape.Describe(f.Field.FieldType)}, which files cannot hold "
+                    + $"({f.Shape.Unfit}); mark it [RuntimeOnly] if it is run-time state";
+            }
+            ValueShape inner = f.Shape;
+            while (inner.Element is not null)
+            {
+                inner = inner.Element;
+            }
+            if (inner.Kind == ValueKind.Record)
+            {
+                string? deeper = inner.Plan.FindUnfit(visiting, name + ".");
+                if (deeper is not null)
+                {
+                    return deeper;
+                }
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Kiln;
+
+/// <summary>
+/// Reads data files strictly: a size limit, no comments, no trailing commas and no key given twice in one object
+/// (System.Text.Json would quietly keep the last one, so an author's first value would be lost without a word).
+/// </summary>
+internal static class StrictJson
+{
+    public const int MAX_DEPTH = 128;
+
+    private static readonly JsonDocumentOptions documentOptions = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+        MaxDepth = MAX_DEPTH,
+    };
+
+    /// <summary>The parsed file; throws <see cref="DataFileException"/> for a missing, oversized or malformed one.</summary>
+    public static JsonDocument ReadFile(string fullPath, long maxBytes)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(fullPath);
+            if (!info.Exists)
+            {
+                throw new DataFileException(fullPath, "$", "the file does not exist");
+            }
+            if (info.Length > maxBytes)
+            {
+                throw TooLarge(fullPath, info.Length, maxBytes);
+            }
+            bytes = File.ReadAllBytes(fullPath);
+        }
+        catch (IOException e)
+        {
+            throw new DataFileException(fullPath, "$", $"the file could not be read ({e.Message})", e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new DataFileException(fullPath, "$", $"the file could not be read ({e.Message})", e);
+        }
+        if (bytes.Length > maxBytes)
+        {
+            throw TooLarge(fullPath, bytes.Length, maxBytes);
+        }
+        return Parse(bytes, fullPath);
+    }
+
+    /// <summary>Parses text that stands for the file at <paramref name="pathForMessages"/>.</summary>
+    public static JsonDocument ParseText(string text, string pathForMessages, long maxBytes)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > maxBytes)
+        {
+            throw TooLarge(pathForMessages, bytes.Length, maxBytes);
+        }
+        return Parse(bytes, pathForMessages);
+    }
+
+    private static DataFileException TooLarge(string path, long length, long maxBytes) =>
+        new(path, "$", $"the file is {length} bytes; data files may be at most {maxBytes} bytes");
+
+    private static JsonDocument Parse(byte[] bytes, string path)
+    {
+        ReadOnlyMemory<byte> body = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+        {
+            body = body[3..];
+        }
+        Validate(body.Span, path);
+        try
+        {
+            return JsonDocument.Parse(body, documentOptions);
+        }
+        catch (JsonException e)
+        {
+            // The checking pass accepts exactly what the parser accepts; this is a second line of defence.
+            throw new DataFileException(path, "$", $"malformed JSON: {e.Message}", e);
+        }
+    }
+
+    private sealed class Level
+    {
+        public bool IsObject { get; set; }
+
+        public int Index { get; set; } = -1;
+
+        public string? Key { get; set; }
+
+        public HashSet<string> Keys { get; } = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>Walks every token once, tracking the path so that a syntax error or a repeated key can say where it is.</summary>
+    private static void Validate(ReadOnlySpan<byte> body, string path)
+    {
+        var reader = new Utf8JsonReader(body, new JsonReaderOptions
+        {
+            AllowTrailingCommas = false,
+            CommentHandling = JsonCommentHandling.Disallow,
+            MaxDepth = MAX_DEPTH,
+        });
+        var levels = new List<Level>();
+        int depth = 0;
+        try
+        {
+            while (reader.Read())
+            {
+                JsonTokenType token = reader.TokenType;
+                if (token == JsonTokenType.PropertyName)
+                {
+                    Level top = levels[depth - 1];
+                    string key = reader.GetString()!;
+                    top.Key = key;
+                    if (!top.Keys.Add(key))
+                    {
+                        throw new DataFileException(path, PathOf(levels, depth),
+                            $"the key '{key}' appears twice in one object; each key may be given once");
+                    }
+                    continue;
+                }
+                if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
+                {
+                    depth--;
+                    continue;
+                }
+                if (depth > 0 && !levels[depth - 1].IsObject)
+                {
+                    levels[depth - 1].Index++;
+                }
+                if (token is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                {
+                    if (levels.Count == depth)
+                    {
+                        levels.Add(new Level());
+                    }
+                    Level level = levels[depth];
+                    level.IsObject = token == JsonTokenType.StartObject;
+                    level.Index = -1;
+                    level.Key = null;
+                    level.Keys.Clear();
+                    depth++;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            string where = PathOf(levels, depth);
+            throw new DataFileException(path, where,
+                $"malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {FirstSentence(e.Message)}", e);
+        }
+    }
+
+    private static string PathOf(List<Level> levels, int depth)
+    {
+        JsonTrail trail = JsonTrail.Root;
+        for (int i = 0; i < depth; i++)
+        {
+            Level l = levels[i];
+            if (l.IsObject)
+            {
+                if (l.Key is not null)
+                {
+                    trail = trail.Key(l.Key);
+                }
+            }
+            else if (l.Index >= 0)
+            {
+                trail = trail.Index(l.Index);
+            }
+        }
+        return trail.ToString();
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

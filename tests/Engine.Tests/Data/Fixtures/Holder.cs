@@ -1,0 +1,6 @@
+namespace Kiln.Tests.Data.Fixtures;
+
+public sealed class Holder
+{
+    public object? anything;
+}

@@ -1,0 +1,8 @@
+namespace Kiln.Tests.Data.Fixtures;
+
+public enum Shape
+{
+    Box,
+    Sphere,
+    Capsule,
+}
