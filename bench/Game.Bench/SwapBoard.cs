@@ -23,23 +23,24 @@ internal sealed class SwapBoard
 
     public BoardManager Board { get; }
 
+    private static readonly Lazy<DataLoader> files = new(() =>
+        new DataLoader(TypeRegistry.WithEngineTypes().AddAssembly(typeof(Tile).Assembly), ResourceStore.LocateAssets()));
+
     public Tile Left { get; }
 
     public Tile Right { get; }
 
     public int Count { get; }
 
+    private static SceneObject Template(string path) => files.Value.LoadTemplate(path);
+
     public static SwapBoard Build(int tiles, bool rooted)
     {
         var runtime = new Runtime(new RuntimeOptions());
-        var owner = new SceneObject("Board");
-        BoardManager board = owner.Add<BoardManager>(b =>
-        {
-            b.offset = new Vector2(BoardTemplates.RAY_LENGTH);
-            b.tileMask = Layers.Mask(BoardTemplates.TILE_LAYER);
-        });
-        var kinds = new Dictionary<string, SceneObject>();
-        SceneObject Kind(string name) => kinds.TryGetValue(name, out SceneObject? t) ? t : kinds[name] = BoardTemplates.Tile(name);
+        SceneObject owner = runtime.Copy(Template("Templates/Board/Board.json"), Vector3.Zero, Quaternion.Identity, null);
+        BoardManager board = owner.Get<BoardManager>()!;
+        // Two kinds of look serve all four names: only the name decides what matches.
+        SceneObject[] looks = [Template("Templates/Board/Tiles/Ruby.json"), Template("Templates/Board/Tiles/Sapphire.json")];
 
         int width = (int)Math.Ceiling(Math.Sqrt(tiles));
         int height = (tiles + width - 1) / width;
@@ -48,6 +49,10 @@ internal sealed class SwapBoard
         int count = 0;
         for (int y = 0; y < height; y++)
         {
+            // One group per row, all at the board's origin: the tiles' local heights stay their rows, and no parent
+            // holds so many children that removing them one by one costs the square of their number.
+            var row = new SceneObject($"Row {y}");
+            row.Transform.SetParent(owner.Transform, keepWorld: false);
             for (int x = 0; x < width; x++)
             {
                 string? name = (x, y) switch
@@ -63,7 +68,8 @@ internal sealed class SwapBoard
                 {
                     continue;
                 }
-                Tile tile = runtime.Copy(Kind(name), new Vector3(x, y, 0f), Quaternion.Identity, owner.Transform).Get<Tile>()!;
+                Tile tile = runtime.Copy(looks[(x + y) % 2], new Vector3(x, y, 0f), Quaternion.Identity, row.Transform).Get<Tile>()!;
+                tile.tileName = name;
                 count++;
                 if (y == 0 && x == 0)
                 {

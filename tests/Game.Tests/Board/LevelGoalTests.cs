@@ -14,7 +14,7 @@ public class LevelGoalTests : GameTest
         Play(inMemory: true, scenes: ("Level", FlowScene.Builder(then: _ =>
         {
             goal = new SceneObject("Level").Add<GameLevel>();
-            SceneObject template = BoardTemplates.Item();
+            SceneObject template = BoardFiles.Template(BoardFiles.ITEM);
             for (int i = 0; i < itemCount; i++)
             {
                 items.Add(Runtime.Copy(template, new Vector3(i, 0f, 0f), Quaternion.Identity, null).Get<ItemBase>()!);
@@ -72,7 +72,7 @@ public class LevelGoalTests : GameTest
     public void An_item_report_without_listeners_does_nothing()
     {
         Play(inMemory: true, scenes: ("Level", FlowScene.Builder(then: _ =>
-            items.Add(Runtime.Copy(BoardTemplates.Item(), Vector3.Zero, Quaternion.Identity, null).Get<ItemBase>()!))));
+            items.Add(Runtime.Copy(BoardFiles.Template(BoardFiles.ITEM), Vector3.Zero, Quaternion.Identity, null).Get<ItemBase>()!))));
 
         items[0].OnDestroyBegin();
 

@@ -8,7 +8,7 @@ public class ObstacleTests : BoardTest
 {
     private SceneObject Wall(Vector3 at)
     {
-        SceneObject wall = Runtime.Copy(BoardTemplates.Wall(new Vector3(0.8f)), at, Quaternion.Identity, null);
+        SceneObject wall = Runtime.Copy(BoardFiles.Template(BoardFiles.WALL), at, Quaternion.Identity, null);
         Frames();
         return wall;
     }

@@ -5,7 +5,8 @@ namespace Tavrin.Tests.Board;
 
 /// <summary>
 /// A board built from a text map (top row first, cells separated by spaces, "." for an empty cell, a leading "*"
-/// for an item), one unit per cell with the base row at height 0, seen by a camera straight in front of it.
+/// for an item), one unit per cell with the base row at height 0, seen by a camera straight in front of it. The
+/// board owner and the tiles are copies of the game's template files; each tile is named after its cell's text.
 /// It comes to life on the next frame; <see cref="Map"/> reads the board back as text, and every tile that
 /// leaves the board is written down in the order the engine carries the removals out.
 /// </summary>
@@ -42,18 +43,13 @@ internal sealed class TextBoard
         string[][] cells = rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
         var board = new TextBoard(runtime, cells.Max(r => r.Length), cells.Length);
 
-        var owner = new SceneObject("Board");
-        board.Board = owner.Add<BoardManager>(b =>
-        {
-            b.offset = new Vector2(BoardTemplates.RAY_LENGTH);
-            b.tileMask = Layers.Mask(BoardTemplates.TILE_LAYER);
-        });
+        SceneObject owner = runtime.Copy(BoardFiles.Template(BoardFiles.BOARD), Vector3.Zero, Quaternion.Identity, null);
+        board.Board = owner.Get<BoardManager>()!;
 
         var eye = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
         eye.Transform.Position = new Vector3((board.Width - 1) / 2f, (board.Height - 1) / 2f, -12f);
         board.Camera = eye.Add<Camera>();
 
-        var templates = new Dictionary<string, SceneObject>();
         for (int row = 0; row < cells.Length; row++)
         {
             int y = cells.Length - 1 - row;
@@ -64,17 +60,11 @@ internal sealed class TextBoard
                 {
                     continue;
                 }
-                if (!templates.TryGetValue(cell, out SceneObject? template))
-                {
-                    template = cell.StartsWith('*') ? BoardTemplates.Item() : BoardTemplates.Tile(cell);
-                    if (cell.StartsWith('*'))
-                    {
-                        template.Get<ItemBase>()!.tileName = cell[1..];
-                    }
-                    templates[cell] = template;
-                }
+                // Any name is a kind of its own; the look is the first tile kind's, or the item's for "*".
+                SceneObject template = BoardFiles.Template(cell.StartsWith('*') ? BoardFiles.ITEM : $"Templates/Board/Tiles/{BoardFiles.tileKinds[0]}.json");
                 SceneObject tile = runtime.Copy(template, new Vector3(x, y, 0f), Quaternion.Identity, owner.Transform);
                 Tile t = tile.Get<Tile>()!;
+                t.tileName = cell.TrimStart('*');
                 tile.Add<Farewell>(f => f.said = () => board.Gone.Add(Where(t)));
                 board.placed[(x, y)] = t;
             }
