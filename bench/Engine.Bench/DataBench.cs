@@ -28,7 +28,7 @@ public class DataBench
         runtime = new Runtime();
         assets = Path.Combine(Path.GetTempPath(), "kiln-data-bench-" + Guid.NewGuid().ToString("N"));
         TypeRegistry registry = TypeRegistry.WithEngineTypes()
-            .Add<DataStandInCollider>().Add<DataTileCell>().Add<DataTileLook>().Add<DataTileLinks>();
+            .Add<BoxCollider>().Add<DataTileCell>().Add<DataTileLook>().Add<DataTileLinks>();
         loader = new DataLoader(registry, assets);
         writer = new DataWriter(registry, assets);
         writer.SaveTemplate(Path.Combine(assets, PATH), BuildBoard(Tiles));
@@ -66,7 +66,7 @@ public class DataBench
             tile.Layer = 8;
             tile.Transform.LocalPosition = new Vector3(x, y, 0f);
             tile.Transform.LocalScale = new Vector3(0.95f, 0.95f, 0.2f);
-            tile.Add<DataStandInCollider>().size = new Vector3(1f, 1f, 0.2f);
+            tile.Add<BoxCollider>().Size = new Vector3(1f, 1f, 0.2f);
             DataTileCell cell = tile.Add<DataTileCell>();
             cell.cell = new Int2(x, y);
             cell.kind = kinds[(x * 7 + y * 3) % kinds.Length];

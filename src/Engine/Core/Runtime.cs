@@ -332,6 +332,11 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         fileLog?.Dispose();
+        // Systems may hold native memory (the physics world does).
+        foreach (IRuntimeSystem s in systems)
+        {
+            (s as IDisposable)?.Dispose();
+        }
         if (current == this)
         {
             current = null;

@@ -1,8 +1,211 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
 namespace Kiln;
 
-/// <summary>Base of the shapes that physics queries and contacts see.</summary>
-public abstract class Collider : Component
+/// <summary>
+/// Base of the shapes that physics queries and contacts see. A collider follows its object's transform: on an
+/// object with a <see cref="PhysicsBody"/> its shape is part of that body, otherwise it gets a static body of its
+/// own. It is in the physics world from its enable step to its disable step, so a collider whose object was
+/// destroyed keeps answering queries and keeps its contacts until the end of that frame.
+/// </summary>
+public abstract class Collider : Component, ITransformWatcher
 {
     /// <summary>A trigger reports contacts but never blocks movement.</summary>
     public bool isTrigger;
+
+    internal PhysicsWorld? world;
+    internal JRigidBody? ownBody;
+    internal PhysicsBody? host;
+    internal RigidBodyShape? shape;
+    internal bool queuedForSync;
+    internal bool shapeStale;
+    internal bool scansContacts;
+    internal int scannerSlot = -1;
+    internal int id;
+    private Vector3 builtScale;
+
+    /// <summary>The moving body this collider is part of, if any.</summary>
+    public PhysicsBody? AttachedBody => host;
+
+    /// <summary>The world-space box around the collider as it stands now; a point at the object when it is not in the world.</summary>
+    public virtual AxisBox Bounds
+    {
+        get
+        {
+            if (shape is null || world is null)
+            {
+                Vector3 p = Transform.Position;
+                return new AxisBox(p, p);
+            }
+            world.Flush();
+            JRigidBody body = BodyOf();
+            shape.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox box);
+            return new AxisBox(box.Min.ToV(), box.Max.ToV());
+        }
+    }
+
+    /// <summary>False for shapes that live only in the plane and that no 3D query or contact sees.</summary>
+    internal virtual bool InSpace => true;
+
+    /// <summary>Whether a moving body on the same object takes this collider's shape into its own.</summary>
+    internal virtual bool JoinsBody => true;
+
+    /// <summary>How its own body moves when the collider stands alone.</summary>
+    internal virtual MotionType OwnMotion => MotionType.Static;
+
+    /// <summary>Keeps its own body upright whatever the object's rotation (a character's capsule).</summary>
+    internal virtual bool Upright => false;
+
+    internal bool InWorld => shape is not null;
+
+    /// <summary>Makes the shape, centred on its own origin, for the object's world scale.</summary>
+    internal abstract RigidBodyShape BuildShape(Vector3 scale);
+
+    /// <summary>
+    /// Where the shape sits on its object: <paramref name="offset"/> is its centre in the object's axes, already
+    /// scaled; <paramref name="turn"/> its rotation relative to the object.
+    /// </summary>
+    internal abstract void Placement(Vector3 scale, out Vector3 offset, out Quaternion turn);
+
+    /// <summary>Records the collider's wire shape for the debug overlay.</summary>
+    internal abstract void DrawWire(DebugDrawing debug, Rgba colour);
+
+    internal JRigidBody BodyOf() => host?.jbody ?? ownBody!;
+
+    /// <summary>Call after a change to the shape's size or placement; the world rebuilds it before the next query.</summary>
+    protected void ShapeChanged()
+    {
+        shapeStale = true;
+        world?.QueueSync(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (InSpace)
+        {
+            PhysicsWorld.Of(Runtime).Add(this);
+        }
+    }
+
+    protected override void OnDisable() => world?.Remove(this);
+
+    protected override void OnDebugDraw() => DrawWire(Runtime.Debug, isTrigger ? PhysicsWorld.triggerColour : PhysicsWorld.solidColour);
+
+    void ITransformWatcher.TransformChanged(Transform transform) => world?.QueueSync(this);
+
+    /// <summary>Puts the shape into the world: into the object's moving body when there is one, else into a body of its own.</summary>
+    internal void Enter(PhysicsWorld w)
+    {
+        world = w;
+        PhysicsBody? body = JoinsBody ? Owner.Get<PhysicsBody>() : null;
+        if (body is not null && body.jbody is not null)
+        {
+            AttachTo(body);
+        }
+        else
+        {
+            CreateOwnBody();
+        }
+        Transform.AddWatcher(this);
+    }
+
+    /// <summary>Takes the shape out of the world.</summary>
+    internal void Leave()
+    {
+        Detach();
+        Transform.RemoveWatcher(this);
+        world = null;
+    }
+
+    internal void CreateOwnBody()
+    {
+        Vector3 scale = Transform.WorldScale;
+        Vector3 position = Transform.Position;
+        Quaternion rotation = Transform.Rotation;
+        RigidBodyShape made = BuildShape(scale);
+        Placement(scale, out Vector3 offset, out Quaternion turn);
+        JRigidBody body = world!.Jitter.CreateRigidBody();
+        body.Tag = this;
+        // Pose and motion type before the shape: a shape added at the origin and then moved leaves a worse tree.
+        body.Position = (position + Vector3.Transform(offset, rotation)).ToJ();
+        body.Orientation = (Upright ? Quaternion.Identity : rotation * turn).ToJ();
+        body.MotionType = OwnMotion;
+        body.AffectedByGravity = false;
+        body.AddShape(made, MassInertiaUpdateMode.Preserve);
+        ownBody = body;
+        shape = made;
+        builtScale = scale;
+    }
+
+    internal void AttachTo(PhysicsBody body)
+    {
+        Vector3 scale = Transform.WorldScale;
+        RigidBodyShape plain = BuildShape(scale);
+        Placement(scale, out Vector3 offset, out Quaternion turn);
+        shape = offset.LengthSquared() < 1e-12f && turn.IsIdentity
+            ? plain
+            : new ColliderOffsetShape(this, plain, offset.ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
+        host = body;
+        builtScale = scale;
+        body.Attach(this);
+    }
+
+    internal void Detach()
+    {
+        if (host is not null)
+        {
+            host.Release(this);
+            host = null;
+        }
+        if (ownBody is not null)
+        {
+            world!.Jitter.Remove(ownBody);
+            ownBody = null;
+        }
+        shape = null;
+    }
+
+    /// <summary>Brings the world's copy up to date with the transform and the collider's own values.</summary>
+    internal void Sync()
+    {
+        queuedForSync = false;
+        if (shape is null)
+        {
+            return;
+        }
+        Vector3 scale = Transform.WorldScale;
+        if (shapeStale || scale != builtScale)
+        {
+            shapeStale = false;
+            PhysicsBody? body = host;
+            Detach();
+            if (body is not null)
+            {
+                AttachTo(body);
+            }
+            else
+            {
+                CreateOwnBody();
+            }
+            return;
+        }
+        if (ownBody is not null)
+        {
+            Quaternion rotation = Transform.Rotation;
+            Placement(scale, out Vector3 offset, out Quaternion turn);
+            ownBody.Position = (Transform.Position + Vector3.Transform(offset, rotation)).ToJ();
+            if (!Upright)
+            {
+                ownBody.Orientation = (rotation * turn).ToJ();
+            }
+        }
+    }
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Kiln;
+
+/// <summary>
+/// A capsule around a centre on its object: a cylinder with a half ball on each end, lying along one local axis.
+/// The height is the whole length, caps included; a height under twice the radius makes it a ball.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    [Editable]
+    private Vector3 centre;
+
+    [Editable]
+    private float radius = 0.5f;
+
+    [Editable]
+    private float height = 2f;
+
+    [Editable]
+    private CapsuleAxis axis = CapsuleAxis.Y;
+
+    public Vector3 Centre
+    {
+        get => centre;
+        set
+        {
+            centre = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            ShapeChanged();
+        }
+    }
+
+    public CapsuleAxis Axis
+    {
+        get => axis;
+        set
+        {
+            axis = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale)
+    {
+        Measure(scale, out float r, out float length);
+        return length > PhysicsWorld.MIN_EXTENT ? new ColliderCapsuleShape(this, r, length) : new ColliderSphereShape(this, r);
+    }
+
+    internal override void Placement(Vector3 scale, out Vector3 offset, out Quaternion turn)
+    {
+        offset = centre * scale;
+        // Jitter2's capsules lie along local Y.
+        turn = axis switch
+        {
+            CapsuleAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+            CapsuleAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+    }
+
+    private void Measure(Vector3 scale, out float r, out float length)
+    {
+        (float along, float across) = axis switch
+        {
+            CapsuleAxis.X => (MathF.Abs(scale.X), MaxAbs(scale.Y, scale.Z)),
+            CapsuleAxis.Z => (MathF.Abs(scale.Z), MaxAbs(scale.X, scale.Y)),
+            _ => (MathF.Abs(scale.Y), MaxAbs(scale.X, scale.Z)),
+        };
+        r = MathF.Max(MathF.Abs(radius) * across, PhysicsWorld.MIN_EXTENT);
+        length = MathF.Max(MathF.Abs(height) * along - 2f * r, 0f);
+    }
+
+    internal override void DrawWire(DebugDrawing debug, Rgba colour)
+    {
+        Vector3 scale = Transform.WorldScale;
+        Measure(scale, out float r, out float length);
+        Placement(scale, out _, out Quaternion turn);
+        Vector3 along = Vector3.Transform(new Vector3(0f, 1f, 0f), Transform.Rotation * turn) * (length * 0.5f);
+        Vector3 c = Transform.PointToWorld(centre);
+        debug.WireSphere(c + along, r, colour);
+        debug.WireSphere(c - along, r, colour);
+        debug.Line(c - along, c + along, colour);
+    }
+}

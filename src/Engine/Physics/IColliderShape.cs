@@ -1,0 +1,7 @@
+namespace Kiln;
+
+/// <summary>A Jitter2 shape that knows the collider it stands for, so that a tree hit leads straight back to it.</summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+
+namespace Kiln;
+
+/// <summary>
+/// The project's named physics layers (up to 32; a layer is a bit of a mask). They come from "layers.json" in the
+/// assets folder, an object whose "layers" array names the layers by index ("" leaves an index unnamed); without
+/// the file the built-in set below is used.
+/// </summary>
+public sealed class LayerTable
+{
+    public const int COUNT = 32;
+
+    public const string FILE_NAME = "layers.json";
+
+    /// <summary>A mask with every layer.</summary>
+    public const int ALL = -1;
+
+    private readonly string[] names = new string[COUNT];
+    private readonly Dictionary<string, int> indices = new(StringComparer.Ordinal);
+
+    /// <summary>The built-in layers, by index: what the game needs when no file says otherwise.</summary>
+    public static IReadOnlyList<string> BuiltInNames { get; } = ["Default", "Obstacle", "Tile", "Ground", "DrawCell", "UIPick", "Player"];
+
+    public static LayerTable BuiltIn { get; } = new(BuiltInNames);
+
+    public LayerTable(IReadOnlyList<string> layerNames)
+    {
+        if (layerNames.Count > COUNT)
+        {
+            throw new ArgumentException($"There are at most {COUNT} layers; {layerNames.Count} were named.", nameof(layerNames));
+        }
+        Array.Fill(names, "");
+        for (int i = 0; i < layerNames.Count; i++)
+        {
+            string name = layerNames[i] ?? "";
+            if (name.Length == 0)
+            {
+                continue;
+            }
+            if (!indices.TryAdd(name, i))
+            {
+                throw new ArgumentException($"The layer name '{name}' is given twice (indices {indices[name]} and {i}).", nameof(layerNames));
+            }
+            names[i] = name;
+        }
+    }
+
+    /// <summary>Reads a layers file; throws naming the file and what is wrong with it.</summary>
+    public static LayerTable Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException($"{path}: cannot read the layers file: {e.Message}", e);
+        }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("layers", out JsonElement list)
+                || list.ValueKind != JsonValueKind.Array)
+            {
+                throw new InvalidDataException($"{path}: expected an object with a \"layers\" array of names.");
+            }
+            var read = new List<string>();
+            int index = 0;
+            foreach (JsonElement e in list.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.String)
+                {
+                    throw new InvalidDataException($"{path}: $.layers[{index}]: expected a layer name (a string), found {e.ValueKind}.");
+                }
+                read.Add(e.GetString()!);
+                index++;
+            }
+            return new LayerTable(read);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: not valid JSON: {e.Message}", e);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The table from the assets folder's layers file, or the built-in one when there is no such file.</summary>
+    public static LayerTable ForAssets(string assetsRoot)
+    {
+        string path = Path.Combine(assetsRoot, FILE_NAME);
+        return File.Exists(path) ? Load(path) : BuiltIn;
+    }
+
+    /// <summary>The index of the named layer, or -1 when there is none.</summary>
+    public int IndexOf(string name) => indices.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>The name of the layer at <paramref name="index"/>; "" when the index is unnamed.</summary>
+    public string NameOf(int index) => index is >= 0 and < COUNT ? names[index] : "";
+
+    /// <summary>The mask of the named layers. An unknown name throws: a typo would silently make a query blind.</summary>
+    public int Mask(params ReadOnlySpan<string> layerNames)
+    {
+        int mask = 0;
+        foreach (string name in layerNames)
+        {
+            int i = IndexOf(name);
+            if (i < 0)
+            {
+                throw new ArgumentException($"There is no layer named '{name}'. Layers: {string.Join(", ", indices.Keys)}.", nameof(layerNames));
+            }
+            mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>Whether <paramref name="mask"/> takes in layer <paramref name="layer"/>.</summary>
+    public static bool Contains(int mask, int layer) => layer is >= 0 and < COUNT && ((mask >> layer) & 1) != 0;
+}
