@@ -171,12 +171,43 @@ public class BoardRuleTests : BoardTest
 
         StartSwap(Text[5, 0], Text[6, 0]);
         FramesUntilSettled();
-        // A swap that clears nothing raises the same three, once each.
+        // The next swap raises the same three, once each.
         StartSwap(Text[7, 0], Text[8, 0]);
         FramesUntilSettled();
 
         string[] once = ["shifting True", "shifting False", "completed while shifting False"];
         Assert.Equal([.. once, .. once], heard);
+        Assert.Null(Board.SelectedTile);
+    }
+
+    [Theory]
+    [InlineData(new[] { "A B C D" }, new[] { ". . . ." })]
+    [InlineData(new[] { "A B C D E" }, new[] { "B A C D E" })]
+    [InlineData(new[] { "A B . .", "F G H I" }, new[] { "B A . .", "F G H I" })]
+    [InlineData(new[] { "A B", "C ." }, new[] { ". .", ". ." })]
+    public void A_swap_without_a_pair_still_lets_small_or_rootless_groups_around_the_swapped_tiles_fall(string[] rows, string[] after)
+    {
+        Place(rows);
+
+        StartSwap(Text[0, rows.Length - 1], Text[1, rows.Length - 1]);
+        FramesUntilSettled();
+
+        Assert.Equal(after, Text.Map());
+    }
+
+    [Fact]
+    public void A_tile_with_a_flat_circle_collider_is_neither_found_as_a_neighbour_nor_picked()
+    {
+        Text = TextBoard.Place(Runtime, "A B C");
+        Text[1, 0].col = Tile.Collider.Circle2D;
+        Frames();
+
+        Assert.Empty(Text[0, 0].GetAllTiles());
+        Assert.Empty(Text[2, 0].GetAllTiles());
+        // Its own rays still see the boxes around it.
+        Assert.Equal(["A", "C"], Text[1, 0].GetAllTiles().Select(t => t.TileName));
+        Input.PointerPress(Text.Screen(1, 0));
+        Frames();
         Assert.Null(Board.SelectedTile);
     }
 

@@ -18,7 +18,7 @@ public abstract class BoardTest : IDisposable
 
     protected CaptureLogSink Log { get; }
 
-    internal TextBoard Text { get; private set; } = null!;
+    internal TextBoard Text { get; set; } = null!;
 
     internal BoardManager Board => Text.Board;
 
