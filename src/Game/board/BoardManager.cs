@@ -100,7 +100,7 @@ public class BoardManager : ExtendedBehaviour
         {
             return null;
         }
-        (RayHit hit, _) = PhysicsX.MouseHit(camera, tileMask, PICK_DISTANCE, true);
+        RayHit hit = PhysicsX.MouseHit(camera, tileMask, PICK_DISTANCE, true).Hit;
         return hit.Collider?.Owner.Get<Tile>();
     }
 
