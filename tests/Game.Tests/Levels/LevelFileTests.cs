@@ -1,0 +1,29 @@
+namespace Tavrin.Tests.Levels;
+
+/// <summary>
+/// The level templates in Assets/Levels are made from the maps of <see cref="LevelDesigns"/>. Set
+/// STONEPATH_WRITE_LEVELS=1 and run this test to write them after changing a map or a piece's template.
+/// </summary>
+public sealed class LevelFileTests
+{
+    [Fact]
+    public void EachLevelTemplateIsTheOneItsMapMakes()
+    {
+        bool write = Environment.GetEnvironmentVariable("STONEPATH_WRITE_LEVELS") == "1";
+        var stale = new List<string>();
+        for (int i = 0; i < LevelDesigns.all.Length; i++)
+        {
+            string path = Path.Combine(LevelMaker.SourceAssets, LevelMaker.PathOf(i + 1));
+            string text = LevelMaker.Text(LevelDesigns.all[i]);
+            if (write)
+            {
+                File.WriteAllText(path, text);
+            }
+            else if (!File.Exists(path) || File.ReadAllText(path) != text)
+            {
+                stale.Add(path);
+            }
+        }
+        Assert.True(stale.Count == 0, $"out of date (run this test with STONEPATH_WRITE_LEVELS=1 to write them): {string.Join(", ", stale)}");
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Kiln;
+using Stonepath.App;
+
+namespace Tavrin.Tests.Levels;
+
+/// <summary>
+/// Turns a <see cref="LevelDesign"/> into the level template the game plays: the camera that follows the runner,
+/// the board owner with its tiles, the runner, the ground, the diamonds, the walls and the final area, every piece
+/// a copy of the game's own template files. The result is written as a template file under Assets/Levels.
+/// </summary>
+internal static class LevelMaker
+{
+    public const string BOARD = "Templates/Board/Board.json";
+    public const string WALL = "Templates/Board/Obstacles/Wall.json";
+    public const string GROUND = "Templates/Levels/Ground.json";
+    public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
+    public const string DIAMOND = "Templates/Levels/Diamond.json";
+    public const string RUNNER = "Templates/Characters/Runner.json";
+
+    /// <summary>Where the camera sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
+    public static readonly Vector3 cameraOffset = new(5.5f, 0.5f, -13f);
+
+    private static readonly Dictionary<char, string> tileKinds = new()
+    {
+        ['R'] = "Ruby",
+        ['S'] = "Sapphire",
+        ['E'] = "Emerald",
+        ['A'] = "Amber",
+    };
+
+    private static readonly Lazy<DataLoader> loader = new(() => new DataLoader(GameScenes.Types(), SourceAssets));
+
+    /// <summary>The repository's Assets folder (the one the program's copy is made from).</summary>
+    public static string SourceAssets
+    {
+        get
+        {
+            for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                if (File.Exists(Path.Combine(d.FullName, "Stonepath.slnx")))
+                {
+                    return Path.Combine(d.FullName, "Assets");
+                }
+            }
+            throw new InvalidOperationException("Stonepath.slnx not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string PathOf(int number) => $"Levels/Level{number}.json";
+
+    public static string Text(LevelDesign design) =>
+        new DataWriter(GameScenes.Types()).TemplateText(Build(design), PathOf(0));
+
+    public static SceneObject Build(LevelDesign design)
+    {
+        string[] rows = design.Rows;
+        int height = rows.Length;
+        var cells = new List<(char C, int X, int Y)>();
+        for (int r = 0; r < height; r++)
+        {
+            for (int x = 0; x < rows[r].Length; x++)
+            {
+                if (rows[r][x] != '.')
+                {
+                    cells.Add((rows[r][x], x, height - 1 - r));
+                }
+            }
+        }
+        (char _, int px, int py) = cells.Single(c => c.C == 'P');
+        List<(char C, int X, int Y)> tiles = cells.Where(c => tileKinds.ContainsKey(c.C)).ToList();
+        int boardX = tiles.Min(t => t.X);
+        int boardY = tiles.Min(t => t.Y);
+
+        SceneObject level = SceneObject.CreateTemplate(design.Name);
+
+        SceneObject runner = Part(level, RUNNER, "Runner", new Vector3(px, py - 0.5f, 0f));
+        SceneObject camera = Child(level, "Main Camera", new Vector3(px, py, 0f) + cameraOffset);
+        camera.Tag = Camera.MAIN_TAG;
+        camera.Add<Camera>(c => c.clearColour = new Rgba(0.19f, 0.3f, 0.47f));
+        camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
+
+        SceneObject board = Part(level, BOARD, "Board", new Vector3(boardX, boardY, 0f));
+        foreach ((char c, int x, int y) in tiles)
+        {
+            SceneObject tile = Part(board, $"Templates/Board/Tiles/{tileKinds[c]}.json", $"{tileKinds[c]} {x - boardX},{y - boardY}",
+                new Vector3(x - boardX, y - boardY, 0f));
+            _ = tile;
+        }
+
+        SceneObject ground = Child(level, "Ground", Vector3.Zero);
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == '#'))
+        {
+            Part(ground, GROUND, $"Ground {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'D'))
+        {
+            Part(level, DIAMOND, $"Diamond {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'W'))
+        {
+            Part(level, WALL, $"Wall {x},{y}", new Vector3(x, y, 0f));
+        }
+
+        List<(char C, int X, int Y)> stretch = cells.Where(c => c.C == 'F').ToList();
+        int fx = stretch.Min(c => c.X);
+        int fy = stretch[0].Y;
+        int length = stretch.Count;
+        SceneObject final = Child(level, "Final", new Vector3(fx, fy, 0f));
+        final.Add<Final>(f =>
+        {
+            f.groundTemplate = Template(FINAL_GROUND);
+            f.length = length;
+            f.startPosition = Vector3.Zero;
+            f.increasement = new Vector3(1f, 0f, 0f);
+            f.startScale = Vector3.One;
+            f.endScale = new Vector3(1f, 1.6f, 1f);
+            f.startColor = new Rgba(0.42f, 0.36f, 0.3f);
+            f.endColor = new Rgba(1f, 0.82f, 0.2f);
+            f.layRowOnCreate = true;
+        });
+        SceneObject finish = Child(final, "Finish", new Vector3(2f, 2f, 0f));
+        finish.Tag = "Final";
+        finish.Add<BoxCollider>(b =>
+        {
+            b.isTrigger = true;
+            b.Size = new Vector3(1f, 3f, 2f);
+        });
+        SceneObject sign = Child(final, "Sign", new Vector3(2f, 3.8f, 0f));
+        WorldTextLabel label = sign.Add<WorldTextLabel>(t =>
+        {
+            t.text = "FINISH";
+            t.size = 0.6f;
+            t.colour = new Rgba(1f, 0.9f, 0.4f);
+        });
+        final.Add<FinalModel>(m =>
+        {
+            m.text = label;
+            m.model = sign;
+        });
+        return level;
+    }
+
+    private static SceneObject Template(string path) => loader.Value.LoadTemplate(path);
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        SceneObject o = SceneObject.CreateTemplate(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    private static SceneObject Part(SceneObject parent, string templatePath, string name, Vector3 localPosition)
+    {
+        SceneObject o = Copier.CopyDetached(Template(templatePath));
+        o.Name = name;
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+}
