@@ -18,6 +18,9 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<DestroyRequest> destroyQueue = new();
     private readonly List<IRuntimeSystem> systems = new();
+    private readonly List<Transform> parentsToTidy = new();
+    private readonly List<Scene> scenesToTidy = new();
+    private bool batchingDetach;
     internal readonly List<Camera> cameras = new();
     private readonly Action<Component, int> reslotFrame = (c, i) => c.frameSlot = i;
     private readonly Action<Component, int> reslotAfter = (c, i) => c.afterFrameSlot = i;
@@ -629,6 +632,7 @@ public sealed class Runtime : IDisposable
         }
         double now = Time.SinceStart;
         int kept = 0;
+        batchingDetach = true;
         // Destructions asked for by destroyed steps are carried out in the same pass, after the earlier ones.
         for (int i = 0; i < destroyQueue.Count; i++)
         {
@@ -648,6 +652,17 @@ public sealed class Runtime : IDisposable
             }
         }
         destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
+        batchingDetach = false;
+        foreach (Transform parent in parentsToTidy)
+        {
+            parent.DropDetachedChildren();
+        }
+        parentsToTidy.Clear();
+        foreach (Scene scene in scenesToTidy)
+        {
+            scene.DropDestroyedRoots();
+        }
+        scenesToTidy.Clear();
     }
 
     private void CarryOut(SceneObject o)
@@ -684,7 +699,11 @@ public sealed class Runtime : IDisposable
                 }
             }
         }
-        if (o.Transform.Parent is not null)
+        if (batchingDetach)
+        {
+            DetachInBatch(o);
+        }
+        else if (o.Transform.Parent is not null)
         {
             o.Transform.DetachForDestruction();
         }
@@ -695,6 +714,22 @@ public sealed class Runtime : IDisposable
         foreach (SceneObject x in tree)
         {
             x.MarkDestroyed();
+        }
+    }
+
+    private void DetachInBatch(SceneObject o)
+    {
+        Transform? parent = o.Transform.DetachLater();
+        if (parent is not null)
+        {
+            if (!parentsToTidy.Contains(parent))
+            {
+                parentsToTidy.Add(parent);
+            }
+        }
+        else if (o.scene is { } scene && !scenesToTidy.Contains(scene))
+        {
+            scenesToTidy.Add(scene);
         }
     }
 

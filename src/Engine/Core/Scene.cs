@@ -29,6 +29,9 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
+    /// <summary>Drops every destroyed root in one pass.</summary>
+    internal void DropDestroyedRoots() => roots.RemoveAll(static r => r.destroyed);
+
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
 
     internal void MoveRoot(SceneObject o, int index)

@@ -19,6 +19,7 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
 
     private bool worldDirty = true;
+    private bool hasDetachedChildren;
     private Matrix4x4 worldMatrix;
     private Quaternion worldRotation;
     private Vector3 worldScale;
@@ -307,6 +308,39 @@ public sealed class Transform
     }
 
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>
+    /// Leaves the parent without touching its child list, which <see cref="DropDetachedChildren"/> closes up once for a
+    /// whole pass of destructions: removing thousands of children one by one would cost their square.
+    /// </summary>
+    internal Transform? DetachLater()
+    {
+        Transform? p = parent;
+        if (p is not null)
+        {
+            parent = null;
+            p.hasDetachedChildren = true;
+        }
+        return p;
+    }
+
+    internal void DropDetachedChildren()
+    {
+        if (!hasDetachedChildren)
+        {
+            return;
+        }
+        hasDetachedChildren = false;
+        int kept = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].parent == this)
+            {
+                children[kept++] = children[i];
+            }
+        }
+        children.RemoveRange(kept, children.Count - kept);
+    }
 
     internal void DetachForDestruction()
     {

@@ -5,7 +5,7 @@ namespace Tavrin;
 
 /// <summary>
 /// The base of most game components: one-line access to the run controller, its events and flags, and the loaded
-/// player record, plus the first-start test and child removal. It holds no state of its own. Every accessor
+/// player record and the board owner, plus the first-start test and child removal. It holds no state of its own. Every accessor
 /// expects its target to be registered; reading one while it is absent fails the caller's step.
 /// </summary>
 public abstract class ExtendedBehaviour : Component
@@ -43,6 +43,10 @@ public abstract class ExtendedBehaviour : Component
     /// <summary>The player record held by the registered <see cref="Tavrin.GameData"/> component.</summary>
     public Data GameData =>
         Tavrin.GameData.Instance?.Data ?? throw new InvalidOperationException($"{this} needs a GameData in the scene, and none is registered.");
+
+    /// <summary>The registered board owner.</summary>
+    public BoardManager BoardManager =>
+        Tavrin.BoardManager.Instance ?? throw new InvalidOperationException($"{this} needs a BoardManager in the scene, and none is registered.");
 
     /// <summary>
     /// True the first time it is asked on this device for this object name and class, false ever after (also

@@ -85,4 +85,28 @@ public class DestructionTests : EngineTest
         Frames(1);
         Assert.Equal(new[] { "B.disable", "B.destroyed", "A.disable", "A.destroyed" }, journal.Where(j => j.Contains("dis") || j.Contains("destroyed")));
     }
+
+    [Fact]
+    public void ManyDestructionsInOneFrameLeaveTheSurvivorsInTheirOrder()
+    {
+        var parent = new SceneObject("Parent");
+        var children = Enumerable.Range(0, 50).Select(i => new SceneObject($"C{i}")).ToList();
+        foreach (SceneObject c in children)
+        {
+            c.Transform.Parent = parent.Transform;
+        }
+        var roots = Enumerable.Range(0, 6).Select(i => new SceneObject($"R{i}")).ToList();
+        for (int i = 0; i < children.Count; i += 2)
+        {
+            children[i].Destroy();
+        }
+        roots[1].Destroy();
+        roots[4].Destroy();
+        Assert.Equal(50, parent.Transform.ChildCount);
+        Frames(1);
+        Assert.Equal(children.Where((_, i) => i % 2 == 1).Select(c => c.Transform), parent.Transform.Children);
+        Assert.Equal(new[] { "Parent", "R0", "R2", "R3", "R5" }, Runtime.Scene.Roots.Select(r => r.Name));
+        children[1].DestroyNow();
+        Assert.Equal(24, parent.Transform.ChildCount);
+    }
 }

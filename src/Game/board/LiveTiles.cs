@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Tavrin;
+
+/// <summary>The board as the group walks see it in play: neighbours by ray casts, removal at the end of the frame.</summary>
+internal readonly struct LiveTiles : ITileNet<Tile>
+{
+    public Tile? Neighbour(Tile tile, Vector2 direction) => tile.GetTile(direction);
+
+    public void Neighbours(Tile tile, List<Tile> into) => tile.GetAllTiles(into);
+
+    public bool SameKind(Tile a, Tile b) => string.Equals(a.tileName, b.tileName, StringComparison.Ordinal);
+
+    public bool IsRoot(Tile tile) => Tile.IsRoot(tile);
+
+    public bool IsRemoving(Tile tile) => tile.IsRemoving;
+
+    public void MarkRemoving(Tile tile) => tile.IsRemoving = true;
+
+    public void Remove(Tile tile) => tile.Remove();
+}

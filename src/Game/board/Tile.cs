@@ -1,0 +1,275 @@
+using System.Numerics;
+using Kiln;
+using Tavrin.Methods;
+
+namespace Tavrin;
+
+/// <summary>
+/// One tile of the board. It knows its kind, its target position and how to find its four neighbours: by short
+/// ray casts from the target position, asked anew every time, so the answers always follow the colliders as
+/// they stand in this frame. The group rules (matching, roots, linked groups) and the selection steps live
+/// here too.
+/// </summary>
+public class Tile : ExtendedBehaviour, ITile
+{
+    /// <summary>The kind of collider a tile gives itself on its first frame.</summary>
+    public enum Collider
+    {
+        Circle2D = 0,
+        Sphere = 1,
+        Box = 2,
+    }
+
+    private const string IS_SELECTED = "IsSelected";
+    private const float SPEED = 3f;
+    private const float ARRIVED_SQUARED = 1e-10f;
+
+    private static readonly Rgba wireColour = new(0f, 1f, 0f, 1f);
+
+    /// <summary>Half the size of the collider the tile adds (the radius of a sphere, half the edge of a box).</summary>
+    public float radius;
+
+    private readonly Vector2[] directions = [new(0f, 1f), new(0f, -1f), new(-1f, 0f), new(1f, 0f)];
+
+    [Editable]
+    internal string tileName = "New tile";
+
+    [Editable]
+    internal StateAnimator? animator;
+
+    [Editable]
+    internal Transform? model;
+
+    [Editable]
+    internal Collider col = Collider.Circle2D;
+
+    [Editable]
+    internal bool isTrigger;
+
+    [Editable]
+    internal int tileMask;
+
+    /// <summary>Where the tile is going; it moves there by itself at three units a second.</summary>
+    public Vector3 Pos { get; set; }
+
+    /// <summary>Set once the removal of the tile's linked group has reached it.</summary>
+    public bool IsRemoving { get; set; }
+
+    public Vector3 Scale
+    {
+        get => Model.LocalScale;
+        set => Model.LocalScale = value;
+    }
+
+    public string TileName => tileName;
+
+    public bool IsArrived => Vector3.DistanceSquared(Transform.Position, Pos) < ARRIVED_SQUARED;
+
+    /// <summary>The selection lives in the animator's parameter only, so what is shown is what is true.</summary>
+    public bool IsSelected
+    {
+        get => Animator.GetBool(IS_SELECTED);
+        set => Animator.SetBool(IS_SELECTED, value);
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set => radius = value;
+    }
+
+    private Transform Model => model ?? throw new InvalidOperationException($"{this} has no model.");
+
+    private StateAnimator Animator => animator ?? throw new InvalidOperationException($"{this} has no animator to show its selection.");
+
+    private static LiveTiles Net => default;
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        Pos = Transform.Position;
+        AddCollider();
+    }
+
+    protected override void OnFrame()
+    {
+        if (IsArrived)
+        {
+            return;
+        }
+        Vector3 position = Transform.Position;
+        Vector3 way = Pos - position;
+        float distance = way.Length();
+        float step = SPEED * Time.FrameTime;
+        Transform.Position = distance <= step ? Pos : position + (way * (step / distance));
+    }
+
+    protected override void OnDebugDraw()
+    {
+        switch (col)
+        {
+            case Collider.Box:
+                Runtime.Debug.WireBox(Transform.Position, new Vector3(2f * radius), wireColour);
+                break;
+            case Collider.Sphere:
+                Runtime.Debug.WireSphere(Transform.Position, radius, wireColour);
+                break;
+        }
+    }
+
+    /// <summary>Adds the collider that <see cref="col"/>, <see cref="isTrigger"/> and <see cref="radius"/> describe.</summary>
+    public void AddCollider()
+    {
+        switch (col)
+        {
+            case Collider.Circle2D:
+                Owner.Add<CircleCollider>(c =>
+                {
+                    c.isTrigger = isTrigger;
+                    c.Radius = radius;
+                });
+                break;
+            case Collider.Sphere:
+                Owner.Add<SphereCollider>(c =>
+                {
+                    c.isTrigger = isTrigger;
+                    c.Radius = radius;
+                });
+                break;
+            case Collider.Box:
+                Owner.Add<BoxCollider>(c =>
+                {
+                    c.isTrigger = isTrigger;
+                    c.Size = new Vector3(2f * radius);
+                });
+                break;
+        }
+    }
+
+    /// <summary>Asks for the tile to leave the board at the end of this frame; until then it still links its neighbours.</summary>
+    public void Remove() => Owner.Destroy();
+
+    /// <summary>The neighbour one step along <paramref name="direction"/>, looked for from the target position.</summary>
+    public Tile? GetTile(Vector2 direction)
+    {
+        BoardManager board = BoardManager;
+        board.neighbourRays++;
+        Vector2 offset = board.offset;
+        float length = MathF.Abs(direction.X) > MathF.Abs(direction.Y) ? offset.X : offset.Y;
+        RayHit hit = PhysicsX.Raycast(Pos, new Vector3(direction.X, direction.Y, 0f), tileMask, length, true);
+        return hit.Collider?.Owner.Get<Tile>();
+    }
+
+    /// <summary>The neighbours there are, in the order up, down, left, right.</summary>
+    public List<Tile> GetAllTiles()
+    {
+        var tiles = new List<Tile>(4);
+        GetAllTiles(tiles);
+        return tiles;
+    }
+
+    internal void GetAllTiles(List<Tile> into)
+    {
+        foreach (Vector2 direction in directions)
+        {
+            if (GetTile(direction) is { } tile)
+            {
+                into.Add(tile);
+            }
+        }
+    }
+
+    // ---- groups ----------------------------------------------------------------------------------
+
+    /// <summary>The tiles bordering <paramref name="tiles"/> and not among them, each once, in the order met.</summary>
+    public TileList<Tile> GetAllSurroundingTiles(TileList<Tile> tiles) => TileWalks.Surrounding(Net, tiles);
+
+    /// <summary>This tile's same-named neighbours that are not in <paramref name="currentMatchingTiles"/>.</summary>
+    public TileList<Tile> FindMatchingTiles(TileList<Tile> currentMatchingTiles) =>
+        TileWalks.FindMatching(Net, this, currentMatchingTiles);
+
+    /// <summary>Every tile joined to this one through tiles of its name that was not in the list; extends the list.</summary>
+    public TileList<Tile> FindAllMatchesTiles(TileList<Tile> currentMatchingTiles) =>
+        TileWalks.FindAllMatches(Net, this, currentMatchingTiles);
+
+    /// <summary>Removes this tile's same-named group when it has two tiles or more, listing the tiles around it.</summary>
+    public void ClearAllMatchesTiles(TileList<Tile> allSurroundingTiles) =>
+        TileWalks.ClearAllMatches(Net, this, allSurroundingTiles);
+
+    /// <summary>Whether <paramref name="tile"/> stands in the base row: its local height, truncated, is 0.</summary>
+    public bool CheckIfTileIsRoot(Tile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        return IsRoot(tile);
+    }
+
+    /// <summary>This tile when it is a root, else a root of its linked group, else null.</summary>
+    public Tile? GetTileRoot() => TileWalks.Root(Net, this);
+
+    /// <summary>The first root reached from <paramref name="tile"/>, stepping down, right, up, left; extends <paramref name="ignoreTiles"/>.</summary>
+    public Tile? LinkedTile(Tile tile, TileList<Tile> ignoreTiles) => TileWalks.LinkedRoot(Net, tile, ignoreTiles);
+
+    /// <summary>This tile's neighbours that are not in <paramref name="currentLinkedTiles"/>.</summary>
+    public TileList<Tile> FindLinkedTiles(TileList<Tile> currentLinkedTiles) =>
+        TileWalks.FindLinked(Net, this, currentLinkedTiles);
+
+    /// <summary>Every tile joined to this one at all that was not in the list; extends the list.</summary>
+    public TileList<Tile> FindAllLinkedTiles(TileList<Tile> currentLinkedTiles) =>
+        TileWalks.FindAllLinked(Net, this, currentLinkedTiles);
+
+    /// <summary>The size of this tile's linked group, without this tile.</summary>
+    public int CountAllLinkedTiles() => TileWalks.CountAllLinked(Net, this);
+
+    /// <summary>Removes this tile's whole linked group, whatever the names, at the end of the frame.</summary>
+    public void RemoveAllLinkedTiles() => TileWalks.RemoveAllLinked(Net, this);
+
+    internal static bool IsRoot(Tile tile) => (int)tile.Transform.LocalPosition.Y == 0;
+
+    // ---- selection -------------------------------------------------------------------------------
+
+    /// <summary>The pointer has picked this tile.</summary>
+    public void OnBoardManagerSelect()
+    {
+        if (IsSelected)
+        {
+            Deselect();
+            return;
+        }
+        if (!BoardManager.SelectedTile.Alive())
+        {
+            Select();
+            return;
+        }
+        Untitled();
+    }
+
+    public void Select()
+    {
+        IsSelected = true;
+        BoardManager.SelectedTile = this;
+    }
+
+    public void Deselect()
+    {
+        IsSelected = false;
+        BoardManager.SelectedTile = null;
+    }
+
+    /// <summary>
+    /// The pointer entered this tile while another is selected: a different-named neighbour of the selected
+    /// tile swaps with it; any other tile takes the selection over.
+    /// </summary>
+    public void Untitled()
+    {
+        BoardManager board = BoardManager;
+        Tile selected = board.SelectedTile!;
+        List<Tile> neighbours = GetAllTiles();
+        if (neighbours.Contains(selected) && !string.Equals(selected.tileName, tileName, StringComparison.Ordinal))
+        {
+            board.StartRoutine(board.SwitchWithSelectedTile(this));
+            return;
+        }
+        selected.Deselect();
+        Select();
+    }
+}

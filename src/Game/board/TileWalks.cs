@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Tavrin;
+
+/// <summary>
+/// The group rules of the board, written as loops over explicit stacks so that a linked group of any size
+/// walks in heap memory instead of on the call stack. Each walk visits the tiles, asks for their neighbours and
+/// orders its results exactly as the plain depth-first recursion would: results are appended when a tile is
+/// entered, and a tile's neighbours are entered one after another, each walked to the end before the next.
+/// </summary>
+internal static class TileWalks
+{
+    /// <summary>A rooted group with this many tiles besides its root, or fewer, is too small to stay.</summary>
+    public const int SMALL_GROUP = 3;
+
+    /// <summary>Root search prefers to step down first, then right, up and left.</summary>
+    private static readonly Vector2[] rootSearch =
+    [
+        new(0f, -1f),
+        new(1f, 0f),
+        new(0f, 1f),
+        new(-1f, 0f),
+    ];
+
+    /// <summary>The same-named neighbours of <paramref name="tile"/> not in <paramref name="current"/>; the list is left as it is.</summary>
+    public static TileList<T> FindMatching<T, TNet>(TNet net, T tile, TileList<T> current)
+        where T : class where TNet : ITileNet<T> =>
+        Near(net, tile, current, matchKind: true);
+
+    /// <summary>The neighbours of <paramref name="tile"/> not in <paramref name="current"/>; the list is left as it is.</summary>
+    public static TileList<T> FindLinked<T, TNet>(TNet net, T tile, TileList<T> current)
+        where T : class where TNet : ITileNet<T> =>
+        Near(net, tile, current, matchKind: false);
+
+    /// <summary>Every tile joined to <paramref name="tile"/> through tiles of its kind that was not in <paramref name="current"/>; extends it.</summary>
+    public static TileList<T> FindAllMatches<T, TNet>(TNet net, T tile, TileList<T> current)
+        where T : class where TNet : ITileNet<T> =>
+        Flood(net, tile, current, matchKind: true, int.MaxValue);
+
+    /// <summary>Every tile joined to <paramref name="tile"/> at all that was not in <paramref name="current"/>; extends it.</summary>
+    public static TileList<T> FindAllLinked<T, TNet>(TNet net, T tile, TileList<T> current)
+        where T : class where TNet : ITileNet<T> =>
+        Flood(net, tile, current, matchKind: false, int.MaxValue);
+
+    /// <summary>The size of the linked group of <paramref name="tile"/> without it.</summary>
+    public static int CountAllLinked<T, TNet>(TNet net, T tile)
+        where T : class where TNet : ITileNet<T> =>
+        Flood(net, tile, new TileList<T> { tile }, matchKind: false, int.MaxValue).Count;
+
+    /// <summary>
+    /// Like <see cref="CountAllLinked"/>, but stops once the count passes <paramref name="limit"/>: a caller that
+    /// only asks "is the group small?" need not walk a group of a hundred thousand tiles to hear "no".
+    /// </summary>
+    public static int CountAllLinkedUpTo<T, TNet>(TNet net, T tile, int limit)
+        where T : class where TNet : ITileNet<T> =>
+        Flood(net, tile, new TileList<T> { tile }, matchKind: false, limit).Count;
+
+    /// <summary>The tiles bordering <paramref name="tiles"/> that are not among them, each once.</summary>
+    public static TileList<T> Surrounding<T, TNet>(TNet net, TileList<T> tiles)
+        where T : class where TNet : ITileNet<T>
+    {
+        var result = new TileList<T>();
+        var near = new List<T>(4);
+        foreach (T t in tiles)
+        {
+            near.Clear();
+            net.Neighbours(t, near);
+            foreach (T n in near)
+            {
+                if (!tiles.Contains(n))
+                {
+                    result.AddNew(n);
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Removes the same-named group of <paramref name="tile"/> when it has two tiles or more, and appends the
+    /// tiles around the group to <paramref name="allSurroundingTiles"/>, each once.
+    /// </summary>
+    public static void ClearAllMatches<T, TNet>(TNet net, T tile, TileList<T> allSurroundingTiles)
+        where T : class where TNet : ITileNet<T>
+    {
+        TileList<T> matches = FindAllMatches(net, tile, new TileList<T> { tile });
+        if (matches.Count == 0)
+        {
+            return;
+        }
+        var near = new List<T>(4);
+        for (int i = 0; i <= matches.Count; i++)
+        {
+            T m = i < matches.Count ? matches[i] : tile;
+            near.Clear();
+            net.Neighbours(m, near);
+            foreach (T n in near)
+            {
+                if (!allSurroundingTiles.Contains(n) && !matches.Contains(n))
+                {
+                    allSurroundingTiles.Add(n);
+                }
+            }
+        }
+        foreach (T m in matches)
+        {
+            net.Remove(m);
+        }
+        net.Remove(tile);
+    }
+
+    /// <summary><paramref name="tile"/> itself when it is a root, else a root of its linked group, else null.</summary>
+    public static T? Root<T, TNet>(TNet net, T tile)
+        where T : class where TNet : ITileNet<T> =>
+        net.IsRoot(tile) ? tile : LinkedRoot(net, tile, new TileList<T> { tile });
+
+    /// <summary>
+    /// Depth-first search for a root from <paramref name="tile"/>, entering each tile at most once (the ones
+    /// entered are appended to <paramref name="ignoreTiles"/>) and trying down, right, up, left at every tile.
+    /// </summary>
+    public static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T> ignoreTiles)
+        where T : class where TNet : ITileNet<T>
+    {
+        var path = new List<(T Tile, int Next)> { (tile, 0) };
+        while (path.Count > 0)
+        {
+            (T at, int next) = path[^1];
+            if (next == rootSearch.Length)
+            {
+                path.RemoveAt(path.Count - 1);
+                continue;
+            }
+            path[^1] = (at, next + 1);
+            T? n = net.Neighbour(at, rootSearch[next]);
+            if (n is null || ignoreTiles.Contains(n))
+            {
+                continue;
+            }
+            ignoreTiles.Add(n);
+            if (net.IsRoot(n))
+            {
+                return n;
+            }
+            path.Add((n, 0));
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Removes every tile reachable from <paramref name="tile"/>, whatever its kind. A tile's own removal is asked
+    /// for after all of its neighbours have been walked; tiles already being removed are not entered again.
+    /// </summary>
+    public static void RemoveAllLinked<T, TNet>(TNet net, T tile)
+        where T : class where TNet : ITileNet<T>
+    {
+        if (net.IsRemoving(tile))
+        {
+            return;
+        }
+        // One shared buffer holds the neighbour lists of the tiles on the path; a finished tile gives its part back.
+        var near = new List<T>();
+        var path = new List<(T Tile, int Start, int End, int Next)>();
+        Enter(tile);
+        while (path.Count > 0)
+        {
+            (T at, int start, int end, int next) = path[^1];
+            if (next < end)
+            {
+                path[^1] = (at, start, end, next + 1);
+                T n = near[next];
+                if (!net.IsRemoving(n))
+                {
+                    Enter(n);
+                }
+                continue;
+            }
+            net.Remove(at);
+            near.RemoveRange(start, near.Count - start);
+            path.RemoveAt(path.Count - 1);
+        }
+
+        void Enter(T t)
+        {
+            net.MarkRemoving(t);
+            int start = near.Count;
+            net.Neighbours(t, near);
+            path.Add((t, start, near.Count, start));
+        }
+    }
+
+    /// <summary>
+    /// The follow-up after tiles left the board: each listed tile whose linked group reaches no root is removed
+    /// with its group, and a rooted group of four tiles or fewer is removed from its root.
+    /// </summary>
+    public static void HandleSurroundings<T, TNet>(TNet net, IReadOnlyList<T> present)
+        where T : class where TNet : ITileNet<T>
+    {
+        foreach (T t in present)
+        {
+            // A tile already marked belongs to a group whose removal walk has run whole in this frame: asking for
+            // its root again would walk that group once more only to remove nothing.
+            if (net.IsRemoving(t))
+            {
+                continue;
+            }
+            T? root = Root(net, t);
+            if (root is null)
+            {
+                RemoveAllLinked(net, t);
+            }
+            else if (CountAllLinkedUpTo(net, root, SMALL_GROUP) <= SMALL_GROUP)
+            {
+                RemoveAllLinked(net, root);
+            }
+        }
+    }
+
+    private static TileList<T> Near<T, TNet>(TNet net, T tile, TileList<T> current, bool matchKind)
+        where T : class where TNet : ITileNet<T>
+    {
+        var result = new TileList<T>();
+        var near = new List<T>(4);
+        net.Neighbours(tile, near);
+        foreach (T n in near)
+        {
+            if ((!matchKind || net.SameKind(n, tile)) && !current.Contains(n))
+            {
+                result.AddNew(n);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The flood behind the "find all" walks. Entering a tile appends its new neighbours to the result in one
+    /// block; the result list itself then serves as the stack of blocks still to enter, so nothing else grows
+    /// with the group. Stops early once the result holds more than <paramref name="limit"/> tiles.
+    /// </summary>
+    private static TileList<T> Flood<T, TNet>(TNet net, T tile, TileList<T> current, bool matchKind, int limit)
+        where T : class where TNet : ITileNet<T>
+    {
+        var result = new TileList<T>();
+        var near = new List<T>(4);
+        var blocks = new List<(int Next, int End)>();
+        Enter(tile);
+        while (blocks.Count > 0 && result.Count <= limit)
+        {
+            (int next, int end) = blocks[^1];
+            if (next == end)
+            {
+                blocks.RemoveAt(blocks.Count - 1);
+                continue;
+            }
+            blocks[^1] = (next + 1, end);
+            Enter(result[next]);
+        }
+        return result;
+
+        void Enter(T t)
+        {
+            int start = result.Count;
+            near.Clear();
+            net.Neighbours(t, near);
+            foreach (T n in near)
+            {
+                if ((!matchKind || net.SameKind(n, t)) && !current.Contains(n))
+                {
+                    current.Add(n);
+                    result.Add(n);
+                }
+            }
+            if (result.Count > start)
+            {
+                blocks.Add((start, result.Count));
+            }
+        }
+    }
+}

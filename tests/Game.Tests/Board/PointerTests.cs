@@ -1,0 +1,147 @@
+namespace Tavrin.Tests.Board;
+
+/// <summary>Selection and swaps driven by a scripted pointer through the board's camera.</summary>
+public class PointerTests : BoardTest
+{
+    private static readonly string[] rows =
+    [
+        "E E F J F J",
+        "A B G H K H",
+    ];
+
+    private void Press(int x, int y)
+    {
+        Input.PointerPress(Text.Screen(x, y));
+        Frames();
+    }
+
+    private void Drag(int x, int y)
+    {
+        Input.PointerMove(Text.Screen(x, y));
+        Frames();
+    }
+
+    private void Release()
+    {
+        Input.PointerRelease();
+        Frames();
+    }
+
+    [Fact]
+    public void A_tap_selects_the_tile_and_the_release_deselects_it_and_nothing_moves()
+    {
+        Place(rows);
+        Tile a = Text[0, 0];
+
+        Press(0, 0);
+        Assert.Same(a, Board.SelectedTile);
+        Assert.True(a.IsSelected);
+
+        Release();
+        Assert.Null(Board.SelectedTile);
+        Assert.False(a.IsSelected);
+        Assert.Equal(rows, Text.Map());
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_leaves_nothing_selected()
+    {
+        Place(rows);
+
+        Input.PointerPress(Text.Screen(1, 0));
+        Input.PointerRelease();
+        Frames();
+
+        Assert.Null(Board.SelectedTile);
+        Assert.False(Text[1, 0].IsSelected);
+    }
+
+    [Fact]
+    public void A_drag_into_a_neighbour_of_another_name_swaps_the_two()
+    {
+        Place(rows);
+
+        Press(0, 0);
+        Drag(1, 0);
+        Assert.True(Board.IsShifting);
+        Release();
+        FramesUntilSettled();
+
+        Assert.Equal(["E E F J F J", "B A G H K H"], Text.Map());
+        Assert.Null(Board.SelectedTile);
+        Assert.False(Text[0, 0].IsSelected);
+    }
+
+    [Fact]
+    public void A_drag_into_a_neighbour_of_the_same_name_moves_the_selection()
+    {
+        Place(rows);
+
+        Press(0, 1);
+        Drag(1, 1);
+
+        Assert.False(Board.IsShifting);
+        Assert.Same(Text[1, 1], Board.SelectedTile);
+        Assert.True(Text[1, 1].IsSelected);
+        Assert.False(Text[0, 1].IsSelected);
+        Assert.Equal(rows, Text.Map());
+    }
+
+    [Fact]
+    public void A_drag_past_a_non_neighbour_takes_the_selection_along_and_swaps_from_there()
+    {
+        Place(rows);
+
+        Press(0, 0);
+        Drag(2, 0);
+        Assert.False(Board.IsShifting);
+        Assert.Same(Text[2, 0], Board.SelectedTile);
+
+        Drag(3, 0);
+        Assert.True(Board.IsShifting);
+        FramesUntilSettled();
+
+        Assert.Equal(["E E F J F J", "A B H G K H"], Text.Map());
+    }
+
+    [Fact]
+    public void A_release_during_the_swap_changes_nothing_until_the_swap_ends()
+    {
+        Place(rows);
+        Tile a = Text[0, 0];
+
+        Press(0, 0);
+        Drag(1, 0);
+        Release();
+
+        Assert.True(Board.IsShifting);
+        Assert.Same(a, Board.SelectedTile);
+        Assert.True(a.IsSelected);
+
+        // Pressing again while the tiles travel picks nothing either.
+        Press(4, 1);
+        Assert.Same(a, Board.SelectedTile);
+        Assert.False(Text[4, 1].IsSelected);
+        Release();
+
+        FramesUntilSettled();
+        Assert.Null(Board.SelectedTile);
+        Assert.False(a.IsSelected);
+    }
+
+    [Fact]
+    public void The_selection_shows_on_the_model_and_goes_back_when_released()
+    {
+        Place(rows);
+        Tile a = Text[0, 0];
+        Kiln.Transform model = a.Owner.Transform.FindChild("Model")!;
+
+        Press(0, 0);
+        Frames(12);
+        Assert.True(model.LocalPosition.Z < -0.1f, "a selected tile comes forward");
+
+        Release();
+        Frames(12);
+        Assert.Equal(0f, model.LocalPosition.Z, 3);
+    }
+}
