@@ -20,7 +20,8 @@ public static class GameScenes
         {
             throw new GameStartException(e.Message);
         }
-        // Built in code: its meshes and materials are made at run time rather than read from files.
+        // Built in code: their meshes and materials are made at run time rather than read from files.
         runtime.Scenes.Add(DemoScene.NAME, DemoScene.Build);
+        runtime.Scenes.Add(PatrolScene.NAME, PatrolScene.Build);
     }
 }

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kiln;
+
+namespace Tavrin;
+
+/// <summary>
+/// The runner's template, built from primitives: a character mover, an animator playing <see cref="RunnerPoses"/>,
+/// a ragdoll and six limbs (torso, head, two arms, two legs), each a kinematic body whose collider is off while
+/// the runner lives, the head, arms and legs joined to the torso. The values below are the template's authored
+/// data, for a board of one-unit tiles whose cell radius is 0.5.
+/// <para>Why these values:</para>
+/// <list type="bullet">
+/// <item>The capsule (radius 0.3, height 1.8, skin 0.02) stands 0.35 above the object's origin, so the origin, from
+/// which every probe starts, rests 0.33 below the floor's top. With a cell radius of 0.5 the probe rays then run at
+/// 0.17 and 0.67 above a cell's lower face: never along a face, in the middle of the runner's two cells for the
+/// front column, and one level above each step's top for the jump probe, so that a jump aims a quarter unit above
+/// the step rather than a quarter below it and clears it whatever frame it starts in.</item>
+/// <item>Height 1.8 needs two free cells and no more: the probes' column check reaches 1.5 above a landing level.</item>
+/// <item>Step height 0.3 walks over seams but not onto a whole cell; every cell is climbed by the jump probe.</item>
+/// <item>The ground-check sphere has the capsule's radius, so it keeps reporting ground for the first frames of a
+/// jump; the probe's origin stays below the floor's top meanwhile, and its rays keep their places.</item>
+/// <item>Walking 2 and running 6 units a second: 0.1 a frame at most, and the player has a second to swap the tiles
+/// of the next column while the runner walks; gravity at its natural scale of 1.</item>
+/// </list>
+/// </summary>
+public static class RunnerTemplate
+{
+    public const string NAME = "Runner";
+    private static readonly Vector3 up = new(0f, 1f, 0f);
+    private static readonly Vector3 down = new(0f, -1f, 0f);
+
+    /// <summary>
+    /// A detached runner ready to be copied into a scene. The scene sets the chasing obstacle (the runner's
+    /// <c>obstalce</c>) on the copy; without one the runner only walks.
+    /// </summary>
+    public static SceneObject Build()
+    {
+        int player = Layers.IndexOf("Player");
+        int ground = Layers.Mask("Tile", "Ground");
+
+        SceneObject root = SceneObject.CreateTemplate(NAME);
+        root.Tag = "Player";
+        root.Layer = player;
+
+        CharacterMover mover = root.Add<CharacterMover>();
+        mover.Centre = new Vector3(0f, 1.25f, 0f);
+        mover.Radius = 0.3f;
+        mover.Height = 1.8f;
+        mover.SkinWidth = 0.02f;
+        mover.StepHeight = 0.3f;
+
+        StateAnimator animator = root.Add<StateAnimator>();
+        animator.graph = RunnerPoses.Graph();
+
+        Mesh cube = PrimitiveMeshes.Cube();
+        Mesh ball = PrimitiveMeshes.Sphere();
+        Mesh rod = PrimitiveMeshes.Capsule();
+        var shirt = new Material(new Rgba(0.16f, 0.42f, 0.85f), "Runner shirt");
+        var skin = new Material(new Rgba(0.96f, 0.78f, 0.62f), "Runner skin");
+        var trousers = new Material(new Rgba(0.2f, 0.2f, 0.26f), "Runner trousers");
+
+        PhysicsBody torso = Limb(root, RunnerPoses.TORSO, new Vector3(0f, RunnerPoses.TORSO_Y, 0f), 3f, player, o =>
+        {
+            Model(o, cube, new Vector3(0.44f, 0.6f, 0.26f), Vector3.Zero, shirt);
+            return Box(o, new Vector3(0.44f, 0.6f, 0.26f), Vector3.Zero);
+        });
+        PhysicsBody head = Limb(root, RunnerPoses.HEAD, new Vector3(0f, 1.78f, 0f), 1f, player, o =>
+        {
+            Model(o, ball, new Vector3(0.32f), new Vector3(0f, 0.17f, 0f), skin);
+            return Sphere(o, 0.16f, new Vector3(0f, 0.17f, 0f));
+        });
+        PhysicsBody armL = Limb(root, RunnerPoses.ARM_L, new Vector3(-0.3f, 1.7f, 0f), 0.5f, player, o => Rod(o, rod, 0.07f, 0.58f, -0.3f, skin));
+        PhysicsBody armR = Limb(root, RunnerPoses.ARM_R, new Vector3(0.3f, 1.7f, 0f), 0.5f, player, o => Rod(o, rod, 0.07f, 0.58f, -0.3f, skin));
+        PhysicsBody legL = Limb(root, RunnerPoses.LEG_L, new Vector3(-0.11f, 1.12f, 0f), 1f, player, o => Rod(o, rod, 0.08f, 0.74f, -0.38f, trousers));
+        PhysicsBody legR = Limb(root, RunnerPoses.LEG_R, new Vector3(0.11f, 1.12f, 0f), 1f, player, o => Rod(o, rod, 0.08f, 0.74f, -0.38f, trousers));
+
+        Join(head, torso, up, swing: 40f, twist: 30f);
+        Join(armL, torso, down, swing: 80f, twist: 30f);
+        Join(armR, torso, down, swing: 80f, twist: 30f);
+        Join(legL, torso, down, swing: 60f, twist: 20f);
+        Join(legR, torso, down, swing: 60f, twist: 20f);
+
+        Ragdoll ragdoll = root.Add<Ragdoll>();
+        ragdoll.animator = animator;
+        ragdoll._collider = mover;
+
+        PlayerCtrl runner = root.Add<PlayerCtrl>();
+        SceneValues.Set(runner, "animator", animator);
+        SceneValues.Set(runner, "groundCollider", mover);
+        SceneValues.Set(runner, "groundMask", ground);
+        SceneValues.Set(runner, "gravityScale", 1f);
+        SceneValues.Set(runner, "walkSpeed", 2f);
+        SceneValues.Set(runner, "runSpeed", 6f);
+        SceneValues.Set(runner, "smoothMoveTime", 0.3f);
+        SceneValues.Set(runner, "smoothRotateTime", 3f);
+        SceneValues.Set(runner, "controller", mover);
+        SceneValues.Set(runner, "ragdoll", ragdoll);
+        SceneValues.Set(runner, "walkDistance", 3f);
+        SceneValues.Set(runner, "obstacleMask", ground);
+        return root;
+    }
+
+    /// <summary>A limb at its joint's pivot; its shape hangs from there. Kinematic with its collider off: the animated state.</summary>
+    private static PhysicsBody Limb(SceneObject root, string name, Vector3 pivot, float mass, int layer, Func<SceneObject, Collider> shape)
+    {
+        SceneObject limb = SceneObject.CreateTemplate(name);
+        limb.Layer = layer;
+        limb.Transform.SetParent(root.Transform, false);
+        limb.Transform.LocalPosition = pivot;
+        PhysicsBody body = limb.Add<PhysicsBody>();
+        body.IsKinematic = true;
+        body.Mass = mass;
+        shape(limb).Enabled = false;
+        return body;
+    }
+
+    /// <summary>The limb's visible part, a child so that the animator's keys on the limb move it too.</summary>
+    private static void Model(SceneObject limb, Mesh mesh, Vector3 size, Vector3 centre, Material material)
+    {
+        SceneObject model = SceneObject.CreateTemplate("Model");
+        model.Layer = limb.Layer;
+        model.Transform.SetParent(limb.Transform, false);
+        model.Transform.LocalPosition = centre;
+        model.Transform.LocalScale = size;
+        MeshRenderer renderer = model.Add<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.sharedMaterial = material;
+    }
+
+    /// <summary>An arm or a leg: a capsule hanging <paramref name="drop"/> below its pivot, drawn as one.</summary>
+    private static CapsuleCollider Rod(SceneObject limb, Mesh rod, float radius, float height, float drop, Material material)
+    {
+        // The capsule mesh is one unit wide and two high.
+        Model(limb, rod, new Vector3(2f * radius, height / 2f, 2f * radius), new Vector3(0f, drop, 0f), material);
+        return Capsule(limb, radius, height, new Vector3(0f, drop, 0f));
+    }
+
+    private static BoxCollider Box(SceneObject limb, Vector3 size, Vector3 centre)
+    {
+        BoxCollider box = limb.Add<BoxCollider>();
+        box.Size = size;
+        box.Centre = centre;
+        return box;
+    }
+
+    private static CapsuleCollider Capsule(SceneObject limb, float radius, float height, Vector3 centre)
+    {
+        CapsuleCollider capsule = limb.Add<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Centre = centre;
+        return capsule;
+    }
+
+    private static SphereCollider Sphere(SceneObject limb, float radius, Vector3 centre)
+    {
+        SphereCollider sphere = limb.Add<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.Centre = centre;
+        return sphere;
+    }
+
+    private static void Join(PhysicsBody limb, PhysicsBody torso, Vector3 axis, float swing, float twist)
+    {
+        LimbJoint joint = limb.Owner.Add<LimbJoint>();
+        joint.connectedBody = torso;
+        joint.axis = axis;
+        joint.swingLimit = swing;
+        joint.twistMin = -twist;
+        joint.twistMax = twist;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Kiln;
+
+namespace Tavrin.Tests.Characters;
+
+/// <summary>A bare motion-base character that counts its landings and shows its protected state.</summary>
+public sealed class CountingCharacter : Character
+{
+    public int Landings { get; private set; }
+
+    public float JumpHeight
+    {
+        get => jumpHeight;
+        set => jumpHeight = value;
+    }
+
+    public override void OnGrounded() => Landings++;
+
+    /// <summary>A character on a capsule collider of radius 0.25 and height 1 with its bottom at the origin, over a floor of one box.</summary>
+    public static CountingCharacter Make(Vector3 at)
+    {
+        SceneObject floor = new("Floor") { Layer = Layers.IndexOf("Tile") };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Add<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+
+        SceneObject o = SceneObject.CreateTemplate("Walker");
+        o.Layer = Layers.IndexOf("Player");
+        o.Transform.Position = at;
+        CapsuleCollider body = o.Add<CapsuleCollider>();
+        body.Radius = 0.25f;
+        body.Height = 1f;
+        body.Centre = new Vector3(0f, 0.5f, 0f);
+        StateAnimator animator = o.Add<StateAnimator>();
+        animator.graph = RunnerPoses.Graph();
+        CountingCharacter c = o.Add<CountingCharacter>();
+        SceneValues.Set(c, "animator", animator);
+        SceneValues.Set(c, "groundCollider", body);
+        SceneValues.Set(c, "groundMask", Layers.Mask("Tile"));
+        Runtime.Current.Place(o);
+        return c;
+    }
+}
