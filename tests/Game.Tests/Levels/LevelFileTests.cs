@@ -11,12 +11,12 @@ public sealed class LevelFileTests
     {
         bool write = Environment.GetEnvironmentVariable("STONEPATH_WRITE_LEVELS") == "1";
         var stale = new List<string>();
-        for (int i = 0; i < LevelDesigns.all.Length; i++)
+        foreach ((string file, string text) in LevelMaker.Files(LevelDesigns.all))
         {
-            string path = Path.Combine(LevelMaker.SourceAssets, LevelMaker.PathOf(i + 1));
-            string text = LevelMaker.Text(LevelDesigns.all[i]);
+            string path = Path.Combine(LevelMaker.SourceAssets, file);
             if (write)
             {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 File.WriteAllText(path, text);
             }
             else if (!File.Exists(path) || File.ReadAllText(path) != text)

@@ -16,7 +16,14 @@ internal static class LevelMaker
     public const string GROUND = "Templates/Levels/Ground.json";
     public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
     public const string DIAMOND = "Templates/Levels/Diamond.json";
-    public const string RUNNER = "Templates/Characters/Runner.json";
+    /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
+    public const string RUNNER_LOOKS = "Levels/Runner";
+
+    /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
+    public const float CELL_RADIUS = 0.5f;
+
+    /// <summary>Where the runner's origin rests below the top of the floor it stands on.</summary>
+    public const float REST_BELOW_FLOOR = 0.33f;
 
     /// <summary>Where the camera sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
     public static readonly Vector3 cameraOffset = new(5.5f, 0.5f, -13f);
@@ -49,10 +56,63 @@ internal static class LevelMaker
 
     public static string PathOf(int number) => $"Levels/Level{number}.json";
 
-    public static string Text(LevelDesign design) =>
-        new DataWriter(GameScenes.Types()).TemplateText(Build(design), PathOf(0));
+    /// <summary>Every file the maps make, by path under Assets: the runner's looks, then the level templates.</summary>
+    public static IReadOnlyList<(string Path, string Text)> Files(IReadOnlyList<LevelDesign> designs)
+    {
+        // The runner's template asks the physics layer table for its layers, which a runtime holds.
+        using var runtime = new Runtime(new RuntimeOptions());
+        var writer = new DataWriter(GameScenes.Types());
+        var files = new List<(string, string)>();
+        SceneObject runner = RunnerTemplate.Build();
+        foreach (Asset asset in RunnerAssets(runner))
+        {
+            string path = $"{RUNNER_LOOKS}/{FileName(asset)}.json";
+            asset.sourcePath = path;
+            files.Add((path, writer.AssetText(asset, path)));
+        }
+        for (int i = 0; i < designs.Count; i++)
+        {
+            files.Add((PathOf(i + 1), writer.TemplateText(Build(designs[i], runner), PathOf(i + 1))));
+        }
+        return files;
+    }
 
-    public static SceneObject Build(LevelDesign design)
+    private static IEnumerable<Asset> RunnerAssets(SceneObject runner)
+    {
+        var seen = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
+        foreach (MeshRenderer r in runner.FindAllInTree<MeshRenderer>(includeInactive: true))
+        {
+            if (r.mesh is { } m && seen.Add(m))
+            {
+                yield return m;
+            }
+            if (r.sharedMaterial is { } mat && seen.Add(mat))
+            {
+                yield return mat;
+            }
+        }
+        foreach (StateAnimator a in runner.FindAllInTree<StateAnimator>(includeInactive: true))
+        {
+            if (a.graph is { } g && seen.Add(g))
+            {
+                yield return g;
+            }
+        }
+    }
+
+    private static string FileName(Asset asset)
+    {
+        string name = asset switch
+        {
+            Mesh m => m.name,
+            Material m => m.name,
+            AnimationGraph => "RunnerPoses",
+            _ => asset.GetType().Name,
+        };
+        return string.Concat(name.Split(' ').Select(w => w.Length == 0 ? w : char.ToUpperInvariant(w[0]) + w[1..]));
+    }
+
+    private static SceneObject Build(LevelDesign design, SceneObject runnerTemplate)
     {
         string[] rows = design.Rows;
         int height = rows.Length;
@@ -74,13 +134,16 @@ internal static class LevelMaker
 
         SceneObject level = SceneObject.CreateTemplate(design.Name);
 
-        SceneObject runner = Part(level, RUNNER, "Runner", new Vector3(px, py - 0.5f, 0f));
+        SceneObject runner = Copier.CopyDetached(runnerTemplate);
+        runner.Transform.SetParent(level.Transform, false);
+        runner.Transform.LocalPosition = new Vector3(px, py - 0.5f - REST_BELOW_FLOOR, 0f);
         SceneObject camera = Child(level, "Main Camera", new Vector3(px, py, 0f) + cameraOffset);
         camera.Tag = Camera.MAIN_TAG;
         camera.Add<Camera>(c => c.clearColour = new Rgba(0.19f, 0.3f, 0.47f));
         camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
 
         SceneObject board = Part(level, BOARD, "Board", new Vector3(boardX, boardY, 0f));
+        board.Get<BoardManager>()!.radius = CELL_RADIUS;
         foreach ((char c, int x, int y) in tiles)
         {
             SceneObject tile = Part(board, $"Templates/Board/Tiles/{tileKinds[c]}.json", $"{tileKinds[c]} {x - boardX},{y - boardY}",
