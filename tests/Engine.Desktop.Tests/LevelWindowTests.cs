@@ -29,6 +29,12 @@ public class LevelWindowTests
             Assert.True(count > 2000, $"{kind}: only {count} pixels of the tile colour");
         }
 
+        // The runner waits on the ground to the left of the board, facing the player: its skin and blue shirt.
+        int skin = Count(picture, 280, 420, c => c.R > 190 && c.G is > 140 and < 220 && c.B is > 100 and < 190 && c.R - c.B > 40, 320, 440);
+        int shirt = Count(picture, 280, 420, c => c.B > 150 && c.R < 90 && c.G is > 60 and < 150, 320, 440);
+        Assert.True(skin > 40 && shirt > 300, $"the runner: {skin} skin and {shirt} shirt pixels");
+        Assert.Equal(0, Count(picture, 280, 420, c => c.R > 150 && c.G < 80 && c.B < 90, 320, 440));
+
         // The start button: green across its middle, its label white in the centre.
         (int R, int G, int B) button = picture.At(520, 640);
         Assert.True(button.G > 150 && button.R < 80 && button.B < 110, $"{button} is not the start button's green");
