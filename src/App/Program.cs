@@ -49,8 +49,6 @@ public static class Program
         {
             throw new GameStartException($"cannot open the window: {displayProblem}; run with --headless --frames N to play without one");
         }
-        Runtime? made = null;
-        ScriptedInput? script = options.InputFile is { } inputFile ? LoadInput(inputFile, () => made?.ScreenSize ?? default) : null;
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = DataFolder.Resolve(options.DataDir),
@@ -58,9 +56,11 @@ public static class Program
             Seed = options.Seed,
             ConsoleLog = true,
             CatchErrors = true,
-            Input = script,
         });
-        made = runtime;
+        if (options.InputFile is { } inputFile)
+        {
+            runtime.Input = LoadInput(inputFile, () => runtime.ScreenSize);
+        }
         GameScenes.Register(runtime);
         Action? levelHook = options.Level is int level ? StartAtLevel(level) : null;
         try
@@ -107,8 +107,9 @@ public static class Program
     /// Stores <paramref name="level"/> as the level to play as soon as the first scene's player data is loaded, and
     /// before the level is built. Going through the record keeps its other values and the first-start rules (a new
     /// player still gets the scene's starting record). Only the first load is touched: a restart plays on normally.
+    /// Returns the hook, so that a run whose scene has no player data can take it away again.
     /// </summary>
-    private static Action StartAtLevel(int level)
+    public static Action StartAtLevel(int level)
     {
         Action? once = null;
         once = () =>

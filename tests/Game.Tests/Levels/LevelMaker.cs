@@ -146,9 +146,7 @@ internal static class LevelMaker
         board.Get<BoardManager>()!.radius = CELL_RADIUS;
         foreach ((char c, int x, int y) in tiles)
         {
-            SceneObject tile = Part(board, $"Templates/Board/Tiles/{tileKinds[c]}.json", $"{tileKinds[c]} {x - boardX},{y - boardY}",
-                new Vector3(x - boardX, y - boardY, 0f));
-            _ = tile;
+            Part(board, $"Templates/Board/Tiles/{tileKinds[c]}.json", $"{tileKinds[c]} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
         }
 
         SceneObject ground = Child(level, "Ground", Vector3.Zero);

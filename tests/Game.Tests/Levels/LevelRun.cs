@@ -25,14 +25,8 @@ internal sealed class LevelRun : IDisposable
         GameScenes.Register(Runtime);
         if (level is int l)
         {
-            // As the program's --level does it: through the record, once it is loaded.
-            Action? once = null;
-            once = () =>
-            {
-                GameData.onInitialized -= once;
-                GameData.Instance!.Data.Lvl = l;
-            };
-            GameData.onInitialized += once;
+            // As the program's --level does it.
+            Stonepath.App.Program.StartAtLevel(l);
         }
         Runtime.LoadScene(0);
     }
