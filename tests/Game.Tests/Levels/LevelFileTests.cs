@@ -26,4 +26,17 @@ public sealed class LevelFileTests
         }
         Assert.True(stale.Count == 0, $"out of date (run this test with STONEPATH_WRITE_LEVELS=1 to write them): {string.Join(", ", stale)}");
     }
+
+    [Fact]
+    public void TheRunnerTemplateFileLoadsAsAWholeRunner()
+    {
+        using var runtime = new Kiln.Runtime(new Kiln.RuntimeOptions { AssetsFolder = LevelMaker.SourceAssets });
+        var loader = new Kiln.DataLoader(Stonepath.App.GameScenes.Types(), LevelMaker.SourceAssets);
+        Kiln.SceneObject runner = loader.LoadTemplate(LevelMaker.RUNNER);
+        Assert.NotNull(runner.Get<PlayerCtrl>());
+        Assert.NotNull(runner.Get<Kiln.CharacterMover>());
+        Assert.NotNull(runner.FindInTree<Ragdoll>(includeInactive: true));
+        Assert.True(runner.FindAllInTree<Kiln.LimbJoint>(includeInactive: true).Count >= 5);
+        Assert.NotNull(runner.FindInTree<Kiln.StateAnimator>(includeInactive: true)?.graph);
+    }
 }

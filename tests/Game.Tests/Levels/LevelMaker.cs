@@ -18,6 +18,7 @@ internal static class LevelMaker
     public const string DIAMOND = "Templates/Levels/Diamond.json";
     /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
     public const string RUNNER_LOOKS = "Levels/Runner";
+    public const string RUNNER = "Templates/Characters/Runner.json";
 
     /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
     public const float CELL_RADIUS = 0.5f;
@@ -56,7 +57,7 @@ internal static class LevelMaker
 
     public static string PathOf(int number) => $"Levels/Level{number}.json";
 
-    /// <summary>Every file the maps make, by path under Assets: the runner's looks, then the level templates.</summary>
+    /// <summary>Every file the maps make, by path under Assets: the runner's looks and template, then the level templates.</summary>
     public static IReadOnlyList<(string Path, string Text)> Files(IReadOnlyList<LevelDesign> designs)
     {
         // The runner's template asks the physics layer table for its layers, which a runtime holds.
@@ -70,6 +71,8 @@ internal static class LevelMaker
             asset.sourcePath = path;
             files.Add((path, writer.AssetText(asset, path)));
         }
+        // The runner on its own, for scenes and tools that place one.
+        files.Add((RUNNER, writer.TemplateText(runner, RUNNER)));
         for (int i = 0; i < designs.Count; i++)
         {
             files.Add((PathOf(i + 1), writer.TemplateText(Build(designs[i], runner), PathOf(i + 1))));
