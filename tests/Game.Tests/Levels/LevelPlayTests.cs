@@ -137,6 +137,8 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal("Level 1", LevelManager.Instance!.Built!.Name);
         Assert.Equal(0, run.Saved.Lvl);
         Assert.Equal("Level 1", run.Runtime.Scene.FindObject("Canvas")!.Transform.FindChild("Level/Label")!.Owner.Get<TextLabel>()!.text);
+        // The run that starts is reported as the level it plays, not as the stored number before it wrapped.
+        Assert.Equal("Start/Level1", Status(File.ReadAllLines(Path.Combine(run.DataDir, Analytics.FILE_NAME))[^1]));
     }
 
     [Fact]
