@@ -18,6 +18,7 @@ public sealed class DataLoader : IRuntimeSystem
 
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
+    private LayerTable? layers;
 
     public DataLoader(TypeRegistry registry, string assetsRoot)
     {
@@ -31,6 +32,9 @@ public sealed class DataLoader : IRuntimeSystem
     public string AssetsRoot { get; }
 
     public long MaxFileBytes { get; set; } = DEFAULT_MAX_FILE_BYTES;
+
+    /// <summary>The layer names files may use, from the Assets folder's layers file (read once, on first use).</summary>
+    public LayerTable Layers => layers ??= LayerTable.ForAssets(AssetsRoot);
 
     /// <summary>
     /// Makes a loader for <paramref name="runtime"/>'s Assets folder, lets its resource store load templates and

@@ -21,13 +21,18 @@ public sealed class DataWriter
 
     private readonly Dictionary<Type, JsonNode?[]?> defaults = new();
     private readonly string? assetsRoot;
+    private readonly LayerTable? layers;
 
     /// <param name="registry">The names files use for types.</param>
-    /// <param name="assetsRoot">The Assets folder; a template saved inside it is from then on named by its path.</param>
+    /// <param name="assetsRoot">
+    /// The Assets folder; a template saved inside it is from then on named by its path, and layers are written by
+    /// the names its layers file gives them. Without it, layers are written as numbers.
+    /// </param>
     public DataWriter(TypeRegistry registry, string? assetsRoot = null)
     {
         Registry = registry ?? throw new ArgumentNullException(nameof(registry));
         this.assetsRoot = assetsRoot is null ? null : Path.GetFullPath(assetsRoot);
+        layers = assetsRoot is null ? null : LayerTable.ForAssets(this.assetsRoot!);
     }
 
     public TypeRegistry Registry { get; }
@@ -35,7 +40,7 @@ public sealed class DataWriter
     public string SceneText(IEnumerable<SceneObject> roots, string pathForMessages = "(text)")
     {
         List<SceneObject> list = roots.ToList();
-        var writer = new FileWriter(Registry, pathForMessages, defaults);
+        var writer = new FileWriter(Registry, pathForMessages, defaults, layers);
         writer.Enlist(list);
         JsonObject doc = FileWriter.Head(DataFormat.SCENE);
         var objects = new JsonArray();
@@ -53,7 +58,7 @@ public sealed class DataWriter
 
     public string TemplateText(SceneObject root, string pathForMessages = "(text)")
     {
-        var writer = new FileWriter(Registry, pathForMessages, defaults);
+        var writer = new FileWriter(Registry, pathForMessages, defaults, layers);
         writer.Enlist(new[] { root });
         JsonObject doc = FileWriter.Head(DataFormat.TEMPLATE);
         doc["root"] = writer.Object(root, JsonTrail.Root.Key("root"));
@@ -64,7 +69,7 @@ public sealed class DataWriter
     {
         string name = Registry.NameOf(asset.GetType())
             ?? throw new DataFileException(pathForMessages, "$.type", $"{asset.GetType().FullName} is not in the type registry; files can only name registered types");
-        var writer = new FileWriter(Registry, pathForMessages, defaults);
+        var writer = new FileWriter(Registry, pathForMessages, defaults, layers);
         JsonObject doc = FileWriter.Head(DataFormat.ASSET);
         doc["type"] = name;
         JsonObject fields = writer.Fields(asset, JsonTrail.Root.Key("fields"), defaultsToo: false);

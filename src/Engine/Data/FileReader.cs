@@ -33,6 +33,23 @@ internal sealed class FileReader
 
     public DataFileException Fail(JsonTrail at, string problem) => new(File, at.ToString(), problem);
 
+    /// <summary>A layer by its name in the layers file, or by its number.</summary>
+    private int Layer(JsonElement value, JsonTrail at)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) && number is >= 0 and < LayerTable.COUNT)
+        {
+            return number;
+        }
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } name)
+        {
+            int index = loader.Layers.IndexOf(name);
+            return index >= 0
+                ? index
+                : throw Fail(at, $"there is no layer named '{name}'; the layers file names {string.Join(", ", loader.Layers.Names)}");
+        }
+        throw Fail(at, $"expected a layer name or a number from 0 to {LayerTable.COUNT - 1}, found {Found(value)}");
+    }
+
     // ---- the document ---------------------------------------------------------------------------
 
     /// <summary>Checks the format version and kind, and that no key outside <paramref name="keys"/> appears.</summary>
@@ -157,9 +174,7 @@ internal sealed class FileReader
                     o.Tag = NonEmptyText(p.Value, here, "a tag");
                     break;
                 case "layer":
-                    o.Layer = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int layer) && layer is >= 0 and <= 31
-                        ? layer
-                        : throw Fail(here, $"expected a layer number from 0 to 31, found {Found(p.Value)}");
+                    o.Layer = Layer(p.Value, here);
                     break;
                 case "active":
                     o.SetActiveSilently(Bool(p.Value, here));

@@ -22,14 +22,16 @@ internal sealed class FileWriter
     private readonly List<object> order = new();
     private readonly HashSet<object> recordsOpen = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, JsonNode?[]?> defaults;
+    private readonly LayerTable? layers;
     private int nextId;
     private bool encodingDefaults;
 
-    public FileWriter(TypeRegistry registry, string file, Dictionary<Type, JsonNode?[]?> defaults)
+    public FileWriter(TypeRegistry registry, string file, Dictionary<Type, JsonNode?[]?> defaults, LayerTable? layers)
     {
         this.registry = registry;
         this.file = file;
         this.defaults = defaults;
+        this.layers = layers;
     }
 
     private DataFileException Fail(JsonTrail at, string problem) => new(file, at.ToString(), problem);
@@ -92,7 +94,8 @@ internal sealed class FileWriter
         }
         if (o.Layer != 0)
         {
-            node["layer"] = o.Layer;
+            string? name = layers?.NameOf(o.Layer);
+            node["layer"] = string.IsNullOrEmpty(name) ? JsonValue.Create(o.Layer) : JsonValue.Create(name);
         }
         if (!o.IsActive)
         {

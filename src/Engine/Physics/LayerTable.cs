@@ -96,6 +96,9 @@ public sealed class LayerTable
         return File.Exists(path) ? Load(path) : BuiltIn;
     }
 
+    /// <summary>The named layers in index order.</summary>
+    public IEnumerable<string> Names => names.Where(n => n.Length > 0);
+
     /// <summary>The index of the named layer, or -1 when there is none.</summary>
     public int IndexOf(string name) => indices.TryGetValue(name, out int i) ? i : -1;
 

@@ -27,6 +27,8 @@ public class FileErrorTests : DataTest
     // Objects.
     [InlineData("{" + HEAD + ", \"root\": {\"tag\": \"T\"}}", "$.root", "\"name\" is missing")]
     [InlineData("{" + HEAD + ", \"root\": {\"name\": \"R\", \"layer\": 32}}", "$.root.layer", "from 0 to 31")]
+    [InlineData("{" + HEAD + ", \"root\": {\"name\": \"R\", \"layer\": \"Lava\"}}", "$.root.layer", "there is no layer named 'Lava'; the layers file names Default, Obstacle, Tile")]
+    [InlineData("{" + HEAD + ", \"root\": {\"name\": \"R\", \"layer\": true}}", "$.root.layer", "expected a layer name or a number from 0 to 31, found true")]
     [InlineData("{" + HEAD + ", \"root\": {\"name\": \"R\", \"active\": \"yes\"}}", "$.root.active", "expected true or false, found the string \"yes\"")]
     [InlineData("{" + HEAD + ", \"root\": {\"name\": \"R\", \"transform\": {\"position\": [1, 2]}}}", "$.root.transform.position", "an array of 3 numbers")]
     [InlineData("{" + HEAD + ", \"root\": {\"name\": \"R\", \"transform\": {\"rotation\": [0, 0, 0, 2]}}}", "$.root.transform.rotation", "unit quaternion")]

@@ -92,6 +92,24 @@ public class LoaderTests : DataTest
         Assert.Equal(new Quaternion(0, 0.70710677f, 0, 0.70710677f), root.Transform.Child(0).LocalRotation);
     }
 
+    [Fact]
+    public void LayersAreReadByTheNamesOfTheLayersFileAndWrittenBackByThem()
+    {
+        Put("layers.json", """{"layers": ["Default", "", "Water"]}""");
+        string path = Put("T.json", """
+            {"formatVersion": 1, "kind": "template", "root": {"name": "Pond", "layer": "Water",
+              "children": [{"name": "Stone", "layer": 5}]}}
+            """);
+        SceneObject root = Loader.ReadTemplate(path);
+        Assert.Equal((2, 5), (root.Layer, root.Transform.Child(0).Owner.Layer));
+        var writer = new DataWriter(Registry, AssetsFolder);
+        string text = writer.TemplateText(root);
+        // A layer the file does not name keeps its number.
+        Assert.Contains("\"layer\": \"Water\"", text);
+        Assert.Contains("\"layer\": 5", text);
+        Assert.Contains("\"layer\": 2", new DataWriter(Registry).TemplateText(root));
+    }
+
     // Each of these misspellings would leave a value at its default if the loader skipped names it does not know.
     [Theory]
     [InlineData("""{"name": "R", "components": [{"type": "Probe", "fields": {"speeed": 4}}]}""", "$.root.components[0].fields.speeed", "no editable field 'speeed'")]

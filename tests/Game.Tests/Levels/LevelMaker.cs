@@ -62,7 +62,7 @@ internal static class LevelMaker
     {
         // The runner's template asks the physics layer table for its layers, which a runtime holds.
         using var runtime = new Runtime(new RuntimeOptions());
-        var writer = new DataWriter(GameScenes.Types());
+        var writer = new DataWriter(GameScenes.Types(), SourceAssets);
         var files = new List<(string, string)>();
         SceneObject runner = RunnerTemplate.Build();
         foreach (Asset asset in RunnerAssets(runner))
