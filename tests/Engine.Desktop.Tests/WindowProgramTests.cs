@@ -92,6 +92,81 @@ public class WindowProgramTests
     }
 
     [Fact]
+    public async Task RealKeysF12SaveAScreenshotIntoTheDataFolderAndF3ShowsTheDebugOverlayInIt()
+    {
+        Display.Require();
+        Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
+            "This test drives the real keyboard with xdotool: apt-get install xdotool (./test.sh does it as root).");
+        string folder = TempFolder();
+        using Process game = Process.Start(GameProgram.StartInfo(["--scene", "Showcase", "--data-dir", folder]))!;
+        var saved = new System.Collections.Concurrent.BlockingCollection<string>();
+        var log = new System.Text.StringBuilder();
+        const string SAVED = "Screenshot saved: ";
+        game.OutputDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+            int at = e.Data?.IndexOf(SAVED, StringComparison.Ordinal) ?? -1;
+            if (at >= 0)
+            {
+                saved.Add(e.Data![(at + SAVED.Length)..].Trim());
+            }
+        };
+        game.BeginOutputReadLine();
+        string Next()
+        {
+            Assert.True(saved.TryTake(out string? path, TimeSpan.FromSeconds(20)), "No screenshot was saved. Output: " + log);
+            return path!;
+        }
+        string plain;
+        string withOverlay;
+        try
+        {
+            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+            await Task.Delay(500);
+            GameProgram.Tool("xdotool", "mousemove", "--window", window, "640", "360");
+            await Task.Delay(200);
+            GameProgram.Tool("xdotool", "key", "F12");
+            plain = Next();
+            GameProgram.Tool("xdotool", "key", "F3");
+            // Let the frame-time graph fill a little before the second picture.
+            await Task.Delay(1000);
+            GameProgram.Tool("xdotool", "key", "F12");
+            withOverlay = Next();
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+
+        Assert.Equal(Path.GetFullPath(folder), Path.GetDirectoryName(plain));
+        var before = new Picture(plain);
+        var after = new Picture(withOverlay);
+        Assert.Equal((1280, 720), (before.Width, before.Height));
+        // The overlay's dark panel at the top-left corner, with the frame rate written in white.
+        int Dark(Picture p) => Count(p, 12, 260, 50, 90, c => c.R < 20 && c.G < 20 && c.B < 25);
+        int White(Picture p) => Count(p, 12, 200, 12, 32, c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.Equal((0, 0), (Dark(before), White(before)));
+        Assert.True(Dark(after) > 5000 && White(after) > 30, $"the overlay: {Dark(after)} dark and {White(after)} white pixels");
+    }
+
+    private static int Count(Picture p, int left, int right, int top, int bottom, Func<(int R, int G, int B), bool> test)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                n += test(p.At(x, y)) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    [Fact]
     public void WithNoDisplayTheProgramStopsAtOnceWithOneClearLine()
     {
         string folder = TempFolder();
