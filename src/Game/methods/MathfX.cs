@@ -34,7 +34,8 @@ public static class MathfX
             // The arc tangent of two zeros depends on their signs; straight up, down or nowhere is always 90.
             return 90f;
         }
-        return MathF.Atan2(n.Z, -n.X) * RAD_TO_DEG - 90f;
+        // Adding zero turns a negative zero into a positive one, which would otherwise turn +X into -270.
+        return MathF.Atan2(n.Z + 0f, -n.X) * RAD_TO_DEG - 90f;
     }
 
     public static Vector3 CenterOf(Vector3 p1, Vector3 p2) => (p1 + p2) * 0.5f;

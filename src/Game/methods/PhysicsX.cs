@@ -32,7 +32,11 @@ public static class PhysicsX
 
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>; the debug ray is <paramref name="color"/>.</summary>
     public static RayHit Raycast(Vector3 origin, Vector3 direction, int layerMask, float maxDistance, bool debug, Rgba color) =>
-        Cast(new Ray(origin, direction), layerMask, maxDistance, debug, color);
+        Cast(origin, direction, layerMask, maxDistance, debug, color);
+
+    /// <summary>A ray without a direction points nowhere: it hits nothing and draws nothing.</summary>
+    internal static RayHit Cast(Vector3 origin, Vector3 direction, int layerMask, float maxDistance, bool debug, Rgba color) =>
+        direction.LengthSquared() > 0f ? Cast(new Ray(origin, direction), layerMask, maxDistance, debug, color) : default;
 
     internal static RayHit Cast(Ray ray, int layerMask, float maxDistance, bool debug, Rgba color)
     {

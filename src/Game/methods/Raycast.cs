@@ -12,7 +12,7 @@ public static class Raycast
     public static RayHit Mouse(float maxDis, int layerMask, bool debug = false) => PhysicsX.MouseHit(layerMask, maxDis, debug).Hit;
 
     public static RayHit Cast(Vector3 origin, Vector3 direction, int layerMask, float maxDis = 25f, bool debug = false) =>
-        PhysicsX.Cast(new Ray(origin, direction), layerMask, maxDis, debug, debugRed);
+        PhysicsX.Cast(origin, direction, layerMask, maxDis, debug, debugRed);
 
     /// <summary>One cast per origin, in order; misses stay in the result as empty records.</summary>
     public static RayHit[] Casts(Vector3[] origins, Vector3 direction, int layerMask, float maxDis = 25f, bool debug = false)

@@ -30,6 +30,10 @@ public sealed class MathHelpersTests
         Assert.Equal(degrees, MathfX.DirectionXZ(from, from + new Vector3(dx, dy, dz)), EPS);
     }
 
+    [Fact]
+    public void DirectionXZOfPlusXIs90WhenTheDepthsDifferOnlyBySignedZero() =>
+        Assert.Equal(90f, MathfX.DirectionXZ(Vector3.Zero, new Vector3(1f, 0f, -0f)), EPS);
+
     [Theory]
     [InlineData(2f, 2f, 0f)]
     [InlineData(-3f, 2f, 1f)]

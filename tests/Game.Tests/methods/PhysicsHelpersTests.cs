@@ -42,6 +42,19 @@ public sealed class PhysicsHelpersTests : IDisposable
     }
 
     [Fact]
+    public void ARayWithoutADirectionHitsNothingEvenWithABoxAhead()
+    {
+        runtime.Debug.Recording = true;
+        Box(new Vector3(0f, 0f, 2f));
+        Assert.NotNull(PhysicsX.Raycast(Vector3.Zero, Vector3.UnitZ, Layers.ALL).Collider);
+        Assert.Equal(default, PhysicsX.Raycast(Vector3.Zero, Vector3.Zero, Layers.ALL, 10f, debug: true));
+        Assert.Equal(default, Raycast.Cast(Vector3.Zero, Vector3.Zero, Layers.ALL, debug: true));
+        // The middle ray of a fan whose direction has no Y and no Z has no direction at all.
+        Assert.Empty(Raycast.Shoot(Vector3.Zero, Vector3.Zero, 3f, -30f, 30f, 2, Layers.ALL));
+        Assert.Single(runtime.Debug.Shapes);
+    }
+
+    [Fact]
     public void CastsKeepOneRecordPerOriginInOrder()
     {
         Box(new Vector3(0f, 0f, 0f));
