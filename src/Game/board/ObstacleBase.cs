@@ -17,9 +17,11 @@ public class ObstacleBase : ExtendedBehaviour
         {
             return;
         }
-        // A collider on a tile layer without a tile is a level set-up fault; passing it over keeps the run going.
+        // A collider on a tile layer without a tile is a level set-up fault; passing it over keeps the run going,
+        // and the log tells the author which object it was.
         if (other.Owner.Get<Tile>() is not { } tile)
         {
+            Log.Error($"{other.Owner.Name} is on a tile layer of the obstacle but is not a tile; the obstacle passes it over.", this);
             return;
         }
         TileList<Tile> surrounding = tile.GetAllSurroundingTiles(new TileList<Tile> { tile });

@@ -22,7 +22,8 @@ public class Tile : ExtendedBehaviour, ITile
 
     private const string IS_SELECTED = "IsSelected";
     private const float SPEED = 3f;
-    private const float ARRIVED_SQUARED = 1e-10f;
+    // (1e-5)² in single precision: 9.9999994e-11, a hair below 1e-10f.
+    private const float ARRIVED_SQUARED = 1e-5f * 1e-5f;
 
     private static readonly Rgba wireColour = new(0f, 1f, 0f, 1f);
 

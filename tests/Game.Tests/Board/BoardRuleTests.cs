@@ -159,6 +159,20 @@ public class BoardRuleTests : BoardTest
         Assert.Equal(["C"], Text[1, 0].GetAllTiles().Select(t => t.TileName));
         // Two cells apart is out of reach, and so is a diagonal.
         Assert.Empty(Text[3, 0].GetAllTiles());
+
+        // Sideways rays are as long as the offset's x, vertical ones as its y: a face half a unit away is found
+        // only by the longer one.
+        Board.offset = new System.Numerics.Vector2(0.6f, 0.3f);
+        Assert.Equal(["B", "D"], Text[1, 1].GetAllTiles().Select(t => t.TileName));
+        Board.offset = new System.Numerics.Vector2(0.3f, 0.6f);
+        Assert.Equal(["A", "E"], Text[1, 1].GetAllTiles().Select(t => t.TileName));
+        Board.offset = new System.Numerics.Vector2(0.6f, 0.6f);
+
+        // A tile on its way somewhere looks for neighbours from where it is going: one cell right of D, it has F
+        // below and D to its left, though its box still stands between B and D.
+        Tile c = Text[1, 1];
+        c.Pos = Text[2, 1].Pos + (Text[2, 1].Pos - c.Pos);
+        Assert.Equal(["F", "D"], c.GetAllTiles().Select(t => t.TileName));
     }
 
     [Fact]

@@ -71,4 +71,21 @@ public class ObstacleTests : BoardTest
 
         Assert.Equal(["A B C", "D E F"], Text.Map());
     }
+
+    [Fact]
+    public void A_wall_touching_a_collider_on_a_tile_layer_that_is_no_tile_passes_it_over_and_names_it()
+    {
+        Place(
+            "A B C",
+            "D E F");
+        var stray = new SceneObject("Stray block") { Layer = Layers.IndexOf("Tile") };
+        stray.Transform.Position = new Vector3(5f, 0f, 0f);
+        stray.Add<BoxCollider>();
+        Wall(new Vector3(5f, 0f, 0f));
+        Frames(3);
+
+        Assert.True(stray.IsAlive);
+        Assert.Equal(["A B C", "D E F"], Text.Map());
+        Assert.Contains(Log.Errors, e => e.Contains("Stray block is on a tile layer", StringComparison.Ordinal));
+    }
 }
