@@ -32,11 +32,18 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Moves an unreadable file aside as "name.corrupt" (replacing an older one) and returns the new path.</summary>
+    /// <summary>
+    /// Moves an unreadable file aside as "name.corrupt", or "name.corrupt-2" and on when an older one is already
+    /// kept, and returns the new path. Nothing kept aside before is replaced.
+    /// </summary>
     public static string KeepAside(string path)
     {
         string aside = path + ".corrupt";
-        File.Move(path, aside, overwrite: true);
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{n}";
+        }
+        File.Move(path, aside, overwrite: false);
         return aside;
     }
 

@@ -25,6 +25,9 @@ public class Data
     public Action? onScoreChanged;
     public Action? onLvlChanged;
 
+    // Set when the save file could not be read: writing over it could lose a good save.
+    private bool fileLeftAlone;
+
     [Editable]
     private int diamonds;
 
@@ -97,6 +100,10 @@ public class Data
     /// </summary>
     public void SaveData()
     {
+        if (fileLeftAlone)
+        {
+            return;
+        }
         string text = ToJson();
         string? path = DataPath;
         if (path is null)
@@ -205,6 +212,9 @@ public class Data
         }
         return d;
     }
+
+    /// <summary>From now on this record keeps its values in memory only and never writes the save file.</summary>
+    public void LeaveTheFileAlone() => fileLeftAlone = true;
 
     /// <summary>A fresh record with the same four values and no subscribers.</summary>
     public Data Clone() => new() { diamonds = diamonds, coins = coins, score = score, lvl = lvl };

@@ -77,9 +77,18 @@ public class GameData : ExtendedBehaviour
         {
             Log.Error($"Save file {Data.SaveFileName} is missing; starting from the scene's starting record.", this);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             Log.Error($"Save file {Data.SaveFileName} is unreadable ({e.Message}); {KeepAside()}; starting from the scene's starting record.", this);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file may be a good save that could not be opened just now (held by another program, or owned by
+            // another user): it is neither moved nor overwritten, and this scene's progress is not saved.
+            Log.Error($"Save file {Data.SaveFileName} could not be read ({e.Message}); it is left as it is and the game goes on from the scene's starting record without saving.", this);
+            Data unsaved = starting.Clone();
+            unsaved.LeaveTheFileAlone();
+            return unsaved;
         }
         Data fresh = starting.Clone();
         fresh.SaveData();

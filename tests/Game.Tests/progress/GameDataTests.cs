@@ -92,6 +92,36 @@ public sealed class GameDataTests : GameTest
         // The mended save is an ordinary one from then on.
         Play(scenes: Level());
         Assert.Empty(Log.Errors);
+
+        // A second spoilt save is kept beside the first, which stays as it was.
+        File.WriteAllText(SavePath, "{");
+        Play(scenes: Level());
+        Assert.Contains(SavePath + ".corrupt-2", Assert.Single(Log.Errors));
+        Assert.Equal("{", File.ReadAllText(SavePath + ".corrupt-2"));
+        Assert.Equal(bad, File.ReadAllText(SavePath + ".corrupt"));
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeOpenedIsLeftAsItIsAndTheRunGoesOnWithoutSaving()
+    {
+        Play(scenes: Level());
+        GameData.Instance!.Data.Lvl = 2;
+        string good = File.ReadAllText(SavePath);
+
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Play(scenes: Level());
+            Assert.Contains("could not be read", Assert.Single(Log.Errors));
+            Assert.True(GameData.Instance!.initialized);
+            Assert.Equal(0, GameData.Instance.Data.Lvl);
+            GameData.Instance.Data.Lvl = 1;
+        }
+
+        Assert.Equal(good, File.ReadAllText(SavePath));
+        Assert.False(File.Exists(SavePath + ".corrupt"));
+        Play(scenes: Level());
+        Assert.Empty(Log.Errors);
+        Assert.Equal(2, GameData.Instance!.Data.Lvl);
     }
 
     [Fact]
