@@ -31,8 +31,16 @@ public class GameManager : GameManagement
 
     private void Singletone() => Registration.Claim(ref instance, this);
 
+    // A newcomer that gave way to a live controller goes at the end of this frame; until then it must not report
+    // a second start, wire the buttons a second time or handle the run's events.
+    private bool IsRegistered => ReferenceEquals(instance, this);
+
     protected override void OnEnable()
     {
+        if (!IsRegistered)
+        {
+            return;
+        }
         onGameStarted += GameStarted;
         onLvlCompleted += LvlCompleted;
         onGameOver += GameOver;
@@ -47,6 +55,10 @@ public class GameManager : GameManagement
 
     protected override void OnFirstFrame()
     {
+        if (!IsRegistered)
+        {
+            return;
+        }
         startButton?.AddClickListener(GameStartBtn);
         Report(ProgressionStatus.Start);
         base.OnFirstFrame();

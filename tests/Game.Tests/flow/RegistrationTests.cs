@@ -23,6 +23,9 @@ public sealed class RegistrationTests : GameTest
         Assert.Equal(2, awakes);
         Assert.False(second!.IsAlive);
         Assert.Equal("GameManager", GameManager.Instance!.Name);
+        // The one that gives way reports nothing: the run started once.
+        Assert.Single(Runtime.Analytics.Events);
+        Assert.Single(Log.Infos, l => l.StartsWith("Game Start", StringComparison.Ordinal));
     }
 
     [Fact]
