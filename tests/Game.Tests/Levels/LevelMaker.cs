@@ -183,14 +183,15 @@ internal static class LevelMaker
             f.endColor = new Rgba(1f, 0.82f, 0.2f);
             f.layRowOnCreate = true;
         });
-        SceneObject finish = Child(final, "Finish", new Vector3(2f, 2f, 0f));
+        // The finish and its sign stand beside the final stretch, not under it: clearing the row takes only the row.
+        SceneObject finish = Child(level, "Finish", new Vector3(fx + 2f, fy + 2f, 0f));
         finish.Tag = "Final";
         finish.Add<BoxCollider>(b =>
         {
             b.isTrigger = true;
             b.Size = new Vector3(1f, 3f, 2f);
         });
-        SceneObject sign = Child(final, "Sign", new Vector3(2f, 3.8f, 0f));
+        SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3.8f, 0f));
         WorldTextLabel label = sign.Add<WorldTextLabel>(t =>
         {
             t.text = "FINISH";

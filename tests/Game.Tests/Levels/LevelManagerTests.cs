@@ -74,6 +74,7 @@ public sealed class LevelManagerTests : GameTest
             Frames();
             seen.Add(Assert.Single(BuiltLevels()));
             Assert.Equal(7, Levels.Lvl);
+            Assert.Equal(7, SavedLvl());
         }
         Assert.Equal(["Level 0", "Level 1", "Level 2", "Level 3"], seen.Order());
     }

@@ -125,6 +125,23 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(0f, 2.17f, 0f), PlayerCtrl.Instance!.Transform.Position, new Vec3Within(0.01f));
     }
 
+    [Theory]
+    [MemberData(nameof(levels))]
+    public void ClearingALevelsFinalRowLeavesItsFinishAndSignInPlace(int level, int _)
+    {
+        using LevelRun run = LevelRun.Start(Folder("clear"), level);
+        Final final = run.Runtime.Scene.FindFirst<Final>()!;
+        FinalModel model = final.Owner.Get<FinalModel>()!;
+        Assert.NotEmpty(final.Grounds);
+
+        final.Clear();
+        run.Frames(1);
+
+        Assert.Empty(final.Transform.Children);
+        Assert.Contains(run.Runtime.Scene.FindAllTagged("Final"), f => f.IsAlive);
+        Assert.True(model.model.Alive() && model.text.Alive());
+    }
+
     [Fact]
     public void CompletingTheLastLevelLeadsBackToTheFirst()
     {
