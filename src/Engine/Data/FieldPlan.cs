@@ -54,6 +54,15 @@ internal sealed class FieldPlan
         }
     }
 
+    private static bool HoldsByValue(ValueShape s) => s.Kind switch
+    {
+        ValueKind.Array or ValueKind.List or ValueKind.Events or ValueKind.ObjectReference or ValueKind.TransformReference
+            or ValueKind.ComponentReference => false,
+        ValueKind.Record => s.Type.IsValueType,
+        ValueKind.Nullable => s.Element is null || HoldsByValue(s.Element),
+        _ => true,
+    };
+
     private string? FindUnfit(HashSet<Type> visiting, string prefix)
     {
         if (!visiting.Add(Holder))
@@ -68,10 +77,22 @@ internal sealed class FieldPlan
                 return $"the field '{name}' of {Holder.Name} is {ValueShape.Describe(f.Field.FieldType)}, which files cannot hold "
                     + $"({f.Shape.Unfit}); mark it [RuntimeOnly] if it is run-time state";
             }
+            if (Holder.IsValueType && !HoldsByValue(f.Shape))
+            {
+                // A struct is copied as it stands: a list in it would be shared with the original and a reference
+                // into the copied tree would still point into the original.
+                return $"the field '{name}' of the struct {Holder.Name} is {ValueShape.Describe(f.Field.FieldType)}; a struct is "
+                    + "copied by value, so it may hold only plain values and assets: make it a class, or mark the field [RuntimeOnly]";
+            }
             ValueShape inner = f.Shape;
             while (inner.Element is not null)
             {
                 inner = inner.Element;
+            }
+            if (inner.Kind == ValueKind.Record && inner.Plan.Fields.Count == 0)
+            {
+                return $"the field '{name}' of {Holder.Name} is {ValueShape.Describe(inner.Type)}, which has no editable fields, so "
+                    + "a file could not keep its value; mark it [RuntimeOnly] if it is run-time state";
             }
             if (inner.Kind == ValueKind.Record)
             {

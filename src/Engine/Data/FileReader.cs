@@ -338,7 +338,11 @@ internal sealed class FileReader
         }
         if (e.ValueKind == JsonValueKind.Null)
         {
-            // An event list may be left absent: raising it then does nothing.
+            // An event list given as null is an empty one, so raising it does nothing.
+            if (s.Kind == ValueKind.Events)
+            {
+                return new EventList();
+            }
             if (type.IsValueType && s.Kind != ValueKind.Nullable)
             {
                 throw Fail(at, $"expected {Expected(s)}, found null");

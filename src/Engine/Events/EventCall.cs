@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Kiln;
 
 /// <summary>
@@ -12,4 +14,24 @@ public sealed class EventCall
 
     /// <summary>The constant argument, or null for a call without one.</summary>
     public object? argument;
+
+    // The method found for the target's type, and what it was found for, so that raising the list again finds it
+    // without reflection or a new argument array.
+    private MethodInfo? resolved;
+    private Type? resolvedFor;
+    private string? resolvedName;
+    private object?[]? arguments;
+
+    internal void Invoke(object target)
+    {
+        Type type = target.GetType();
+        if (resolved is null || resolvedFor != type || !ReferenceEquals(resolvedName, method)
+            || (arguments is null ? argument is not null : !ReferenceEquals(arguments[0], argument)))
+        {
+            resolved = EventList.Resolve(type, method, argument?.GetType());
+            (resolvedFor, resolvedName) = (type, method);
+            arguments = argument is null ? null : [argument];
+        }
+        resolved.Invoke(target, arguments);
+    }
 }

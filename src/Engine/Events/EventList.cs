@@ -35,8 +35,7 @@ public sealed class EventList
         {
             return;
         }
-        MethodInfo m = Resolve(call.target.GetType(), call.method, call.argument?.GetType());
-        m.Invoke(call.target, call.argument is null ? null : new[] { call.argument });
+        call.Invoke(call.target);
     }
 
     /// <summary>The callable method a call names; throws naming the type and method when there is none.</summary>

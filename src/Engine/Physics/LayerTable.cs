@@ -13,6 +13,8 @@ public sealed class LayerTable
 
     public const string FILE_NAME = "layers.json";
 
+    private const long MAX_FILE_BYTES = 64 * 1024;
+
     /// <summary>A mask with every layer.</summary>
     public const int ALL = -1;
 
@@ -49,18 +51,10 @@ public sealed class LayerTable
     /// <summary>Reads a layers file; throws naming the file and what is wrong with it.</summary>
     public static LayerTable Load(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
-        }
-        catch (IOException e)
-        {
-            throw new InvalidDataException($"{path}: cannot read the layers file: {e.Message}", e);
-        }
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            // Read as strictly as every other data file: a size limit, no comments, no key given twice.
+            using JsonDocument doc = StrictJson.ReadFile(path, MAX_FILE_BYTES);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("layers", out JsonElement list)
                 || list.ValueKind != JsonValueKind.Array)
             {
@@ -79,9 +73,9 @@ public sealed class LayerTable
             }
             return new LayerTable(read);
         }
-        catch (JsonException e)
+        catch (DataFileException e)
         {
-            throw new InvalidDataException($"{path}: not valid JSON: {e.Message}", e);
+            throw new InvalidDataException(e.Message, e);
         }
         catch (ArgumentException e)
         {

@@ -42,7 +42,7 @@ public class Button : Component
         {
             return;
         }
-        onClick.Raise();
+        onClick?.Raise();
         foreach (Action a in listeners.ToArray())
         {
             a();

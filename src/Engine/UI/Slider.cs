@@ -57,7 +57,7 @@ public sealed class Slider : Component
         Refresh();
         if (value != before)
         {
-            onValueChanged.Raise();
+            onValueChanged?.Raise();
             foreach (Action<float> a in listeners.ToArray())
             {
                 a(value);

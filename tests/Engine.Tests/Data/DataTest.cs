@@ -15,7 +15,9 @@ public abstract class DataTest : EngineTest
             .Add<Counter>()
             .Add<LevelTable>()
             .Add<Unholdable>()
-            .Add<Deep>();
+            .Add<Deep>()
+            .Add<Boxed>()
+            .Add<Paired>();
         Loader = new DataLoader(Registry, AssetsFolder);
         Writer = new DataWriter(Registry, AssetsFolder);
     }

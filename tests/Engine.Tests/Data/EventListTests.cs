@@ -19,7 +19,8 @@ public class EventListTests : DataTest
             {"target": "a", "method": "Add", "argument": 5},
             {"target": "b", "method": "Say", "argument": "hi"},
             {"target": "a", "method": "Pick", "argument": "Sphere"},
-            {"target": "button", "method": "Click"}
+            {"target": "button", "method": "Click"},
+            {"target": "bObject", "method": "SwitchActive", "argument": false}
             """);
         List<SceneObject> roots = Loader.ReadScene(path);
         foreach (SceneObject r in roots)
@@ -34,6 +35,36 @@ public class EventListTests : DataTest
         Assert.Equal(new[] { "B.Bump", "B.Say(hi)" }, b.heard);
         Assert.Equal(new[] { "A.Add(5)", "A.Pick(Sphere)" }, a.heard);
         Assert.Equal(new[] { "clicked" }, heard);
+        Assert.False(roots[1].IsActive);
+        roots[1].IsActive = true;
+
+        // A call changed in code after it was raised is made as it now reads.
+        a.onDone.calls[1].argument = 7;
+        b.onDone.calls.Add(new EventCall { target = a, method = "Say", argument = "again" });
+        a.onDone.calls[0].method = "Say";
+        a.onDone.calls[0].argument = "there";
+        a.onDone.Raise();
+        Assert.Equal(new[] { "B.Bump", "B.Say(hi)", "B.Say(there)", "B.Say(hi)" }, b.heard);
+        Assert.Equal(new[] { "A.Add(5)", "A.Pick(Sphere)", "A.Add(7)", "A.Pick(Sphere)" }, a.heard);
+    }
+
+    [Fact]
+    public void RaisingAWiredListAgainAllocatesNothing()
+    {
+        Counter c = Loader.ReadTemplate(PutTemplate("T.json",
+            """{"id": "c", "type": "Counter", "fields": {"onDone": [{"target": "c", "method": "Tick", "argument": 2}]}}""")).Get<Counter>()!;
+        // The runtime settles on how it calls the method over the first few raises.
+        for (int i = 0; i < 10; i++)
+        {
+            c.onDone.Raise();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            c.onDone.Raise();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(220, c.ticks);
     }
 
     [Fact]
@@ -42,6 +73,10 @@ public class EventListTests : DataTest
         List<SceneObject> roots = Loader.ReadScene(Scene(""));
         Assert.Empty(roots[0].Get<Counter>()!.onDone.calls);
         roots[1].Get<Counter>()!.onDone.Raise();
+        // A list written as null is an empty one, not a missing one that would fail when raised.
+        EventList nulled = Loader.ReadTemplate(PutTemplate("N.json", """{"type": "Counter", "fields": {"onDone": null}}""")).Get<Counter>()!.onDone;
+        Assert.Empty(nulled.calls);
+        nulled.Raise();
 
         string path = PutTemplate("T.json", """{"id": "c", "type": "Counter", "fields": {"onDone": [{"target": "c", "method": "Bump"}]}}""");
         SceneObject template = Loader.LoadTemplate(path);

@@ -184,6 +184,8 @@ public class LoaderTests : DataTest
     [Theory]
     [InlineData("Unholdable", "lookup", "Dictionary<string, int>")]
     [InlineData("Deep", "holder.anything", "Object")]
+    [InlineData("Boxed", "area", "has no editable fields")]
+    [InlineData("Paired", "pair.who", "a struct is copied by value")]
     public void AFieldOfATypeFilesCannotHoldFailsLoudlyEvenWhenTheFileLeavesItOut(string type, string field, string described)
     {
         string path = PutTemplate("T.json", $$$"""{"type": "{{{type}}}"}""");

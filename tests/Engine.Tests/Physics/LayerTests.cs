@@ -68,7 +68,9 @@ public class LayerTests : IDisposable
     [InlineData("""{ "layers": ["A", "A"] }""", "twice")]
     [InlineData("""{ "names": [] }""", "\"layers\" array")]
     [InlineData("""[ "Default" ]""", "\"layers\" array")]
-    [InlineData("""{ "layers": ["Default", """, "not valid JSON")]
+    [InlineData("""{ "layers": ["Default", """, "malformed JSON")]
+    [InlineData("""{ "layers": ["Default"], "layers": ["Lava"] }""", "the key 'layers' appears twice")]
+    [InlineData("""{ "layers": ["Default", "Obstacle",] }""", "malformed JSON")]
     public void ABadFileFailsNamingTheFileAndTheProblem(string json, string expected)
     {
         string path = Write(json);

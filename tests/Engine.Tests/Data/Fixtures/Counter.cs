@@ -8,8 +8,14 @@ public sealed class Counter : Component
     [RuntimeOnly]
     public List<string> heard = new();
 
+    [RuntimeOnly]
+    public int ticks;
+
     [Callable]
     public void Bump() => heard.Add($"{Name}.Bump");
+
+    [Callable]
+    public void Tick(int by) => ticks += by;
 
     [Callable]
     public void Add(int amount) => heard.Add($"{Name}.Add({amount})");
