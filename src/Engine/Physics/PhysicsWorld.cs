@@ -32,8 +32,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
     /// <summary>Smallest size of a shape's side, so that a zero scale does not make a degenerate shape.</summary>
     internal const float MIN_EXTENT = 1e-4f;
 
-    /// <summary>Jitter2's ray limit is exclusive; reaching this much further makes a surface at the limit count.</summary>
-    private const float RAY_SLACK = 1e-4f;
+    /// <summary>
+    /// Jitter2's ray limit is exclusive; reaching this much further (relative to the distance, a few float steps)
+    /// makes a surface at the limit count without letting one measurably beyond it in.
+    /// </summary>
+    private const float RAY_SLACK = 1e-6f;
 
     private const float DEBUG_RAY_LIMIT = 1000f;
 
@@ -88,7 +91,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
         rayPre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
         rayPost = static result => result.Lambda > 0f;
         spherePre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
-        sweepPre = proxy => proxy is IColliderShape s && !s.Collider.isTrigger && !ReferenceEquals(s.Collider.Owner, sweeper);
+        sweepPre = proxy => proxy is IColliderShape s && !s.Collider.isTrigger && !IsPartOf(s.Collider, sweeper);
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
@@ -293,12 +296,29 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
         Jitter.DynamicTree.Query(candidates, in box);
         foreach (IDynamicTreeProxy proxy in candidates)
         {
-            if (proxy is IColliderShape s && !s.Collider.isTrigger && !ReferenceEquals(s.Collider.Owner, self))
+            if (proxy is IColliderShape s && !s.Collider.isTrigger && !IsPartOf(s.Collider, self))
             {
                 into.Add(s.Collider);
             }
         }
         candidates.Clear();
+    }
+
+    /// <summary>Whether <paramref name="c"/> sits on <paramref name="self"/> or one of its descendants: a character's own parts never stop it.</summary>
+    private static bool IsPartOf(Collider c, SceneObject? self)
+    {
+        if (self is null)
+        {
+            return false;
+        }
+        for (Transform? t = c.Owner.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.Owner, self))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // ---- membership ----------------------------------------------------------------------------

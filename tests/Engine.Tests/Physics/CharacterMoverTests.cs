@@ -66,6 +66,31 @@ public class CharacterMoverTests : PhysicsTest
     }
 
     [Fact]
+    public void SolidCollidersOnItsOwnPartsNeitherBlockNorPushTheCharacter()
+    {
+        TileBoard.Build(new string('#', 8));
+        CharacterMover mover = Runner(new Vector3(1f, FeetOn(TileBoard.TOP), 0f));
+        // A carried box at the chest and a hand below it, both inside the capsule's way.
+        var carried = new SceneObject("Carried");
+        carried.Transform.SetParent(mover.Transform, false);
+        carried.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0f);
+        carried.Add<BoxCollider>(b => b.Size = new Vector3(0.2f));
+        var hand = new SceneObject("Hand");
+        hand.Transform.SetParent(carried.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        hand.Add<SphereCollider>(c => c.Radius = 0.1f);
+        var walker = new Walker(mover);
+
+        for (int i = 0; i < 60; i++)
+        {
+            walker.Step(new Vector3(3f, 0f, 0f));
+        }
+
+        Assert.Equal(4f, mover.Transform.Position.X, 2);
+        Assert.True(MathF.Abs(mover.Transform.Position.Y - FeetOn(TileBoard.TOP)) < 2e-3f, $"height {mover.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void WalkingIntoAWallStopsItsSkinAwayFromTheFace()
     {
         TileBoard.Build("""

@@ -88,6 +88,7 @@ public class RayCastTests : PhysicsTest
 
     [Theory]
     [InlineData(4.99f, false)]
+    [InlineData(4.9999f, false)]
     [InlineData(5f, true)]
     [InlineData(5.01f, true)]
     public void NothingBeyondTheMaximumIsFound(float maxDistance, bool found)
