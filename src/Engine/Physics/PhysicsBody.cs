@@ -154,7 +154,13 @@ public sealed class PhysicsBody : Component, ITransformWatcher
 
     void ITransformWatcher.TransformChanged(Transform transform)
     {
-        if (world is not null && !ReferenceEquals(world.writingBack, this))
+        // While the world writes its poses back, a simulated body moved by an ancestor's write-back keeps the pose
+        // the world gave it (it is put back after all are written); only code and kinematic followers push poses.
+        if (world is null)
+        {
+            return;
+        }
+        if (world.writingBack is null || (kinematic && !ReferenceEquals(world.writingBack, this)))
         {
             world.QueueSync(this);
         }
@@ -248,6 +254,17 @@ public sealed class PhysicsBody : Component, ITransformWatcher
         writtenPosition = p;
         writtenRotation = q;
         // A watcher hears only the first change after its last read: read the placement to hear the next one.
+        _ = Transform.Position;
+    }
+
+    /// <summary>Puts a simulated body back where the world has it after an ancestor's write-back carried it along.</summary>
+    internal void KeepWrittenPose()
+    {
+        if (jbody is null || kinematic || (Transform.Position == writtenPosition && Transform.Rotation == writtenRotation))
+        {
+            return;
+        }
+        Transform.SetPositionAndRotation(writtenPosition, writtenRotation);
         _ = Transform.Position;
     }
 

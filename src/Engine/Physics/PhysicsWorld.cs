@@ -554,6 +554,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposab
             writingBack = b;
             b.WriteBack();
         }
+        // A simulated body under another moving body was carried by its ancestor's write-back: put it back.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            PhysicsBody b = bodies[i];
+            if (b.jbody!.MotionType == MotionType.Dynamic && b.Transform.Parent is not null)
+            {
+                writingBack = b;
+                b.KeepWrittenPose();
+            }
+        }
         writingBack = null;
     }
 

@@ -24,6 +24,29 @@ public class BodyTests : PhysicsTest
         Assert.Equal(crate.Transform.Position.Y - 0.25f, World.CastRay(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 20f).Point.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyUnderAMovingBodyIsSimulatedNotCarried(bool parentFirst)
+    {
+        // Far apart, so that the two never touch: the child is only the parent's child in the tree.
+        SceneObject parent = Box("Parent", Vector3.Zero, new Vector3(0.5f));
+        SceneObject child = Box("Child", new Vector3(0f, 5f, 0f), new Vector3(0.5f));
+        child.Transform.SetParent(parent.Transform, true);
+        void Body(SceneObject o) => o.Add<PhysicsBody>(b => b.UsesGravity = false);
+        Body(parentFirst ? parent : child);
+        Body(parentFirst ? child : parent);
+        Frames(1);
+        parent.Get<PhysicsBody>()!.Velocity = new Vector3(1f, 0f, 0f);
+
+        Frames(60);
+
+        Assert.InRange(parent.Transform.Position.X, 0.9f, 1.1f);
+        Assert.Equal(0f, child.Transform.Position.X, 3);
+        Assert.Equal(5f, child.Transform.Position.Y, 3);
+        Assert.Equal(Vector3.Zero, child.Get<PhysicsBody>()!.Velocity);
+    }
+
     [Fact]
     public void ABodyLandsOnAStaticFloorAndRestsThere()
     {
