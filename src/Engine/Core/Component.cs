@@ -28,6 +28,7 @@ public abstract class Component : ILiving
     internal int frameSlot = -1;
     internal int afterFrameSlot = -1;
     internal int physicsSlot = -1;
+    internal int debugDrawSlot = -1;
 
     /// <summary>The scene object this component lives on.</summary>
     public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
@@ -177,7 +178,10 @@ public abstract class Component : ILiving
     {
     }
 
-    /// <summary>Runs when the host draws the debug overlay; record shapes into <see cref="DebugDraw"/>.</summary>
+    /// <summary>
+    /// Runs after the after-frame steps while debug shapes are being recorded (the host's debug overlay shows);
+    /// record shapes into <see cref="DebugDraw"/>.
+    /// </summary>
     protected virtual void OnDebugDraw()
     {
     }

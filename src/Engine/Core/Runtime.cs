@@ -15,6 +15,7 @@ public sealed class Runtime : IDisposable
     private readonly StepList frameSteps = new();
     private readonly StepList afterFrameSteps = new();
     private readonly StepList physicsSteps = new();
+    private readonly StepList debugDrawSteps = new();
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<DestroyRequest> destroyQueue = new();
     private readonly List<IRuntimeSystem> systems = new();
@@ -25,6 +26,7 @@ public sealed class Runtime : IDisposable
     private readonly Action<Component, int> reslotFrame = (c, i) => c.frameSlot = i;
     private readonly Action<Component, int> reslotAfter = (c, i) => c.afterFrameSlot = i;
     private readonly Action<Component, int> reslotPhysics = (c, i) => c.physicsSlot = i;
+    private readonly Action<Component, int> reslotDebugDraw = (c, i) => c.debugDrawSlot = i;
     private readonly FileLogSink? fileLog;
     private int pendingSceneIndex = -1;
     private double physicsBacklog;
@@ -167,6 +169,7 @@ public sealed class Runtime : IDisposable
         frameSteps.Clear();
         afterFrameSteps.Clear();
         physicsSteps.Clear();
+        debugDrawSteps.Clear();
 
         Scene = new Scene(this, Scenes.NameOf(index), index);
         foreach (IRuntimeSystem s in systems)
@@ -193,6 +196,7 @@ public sealed class Runtime : IDisposable
         RunFrameSteps();
         ResumeRoutines();
         RunAfterFrameSteps();
+        RunDebugDrawSteps();
         draw?.Invoke();
         EndFrame();
     }
@@ -300,6 +304,23 @@ public sealed class Runtime : IDisposable
         {
             s.AfterFrame();
         }
+    }
+
+    private void RunDebugDrawSteps()
+    {
+        if (!Debug.Recording)
+        {
+            return;
+        }
+        for (int i = 0; i < debugDrawSteps.Count; i++)
+        {
+            Component? c = debugDrawSteps[i];
+            if (c is not null)
+            {
+                Call(c, static x => x.RunDebugDraw());
+            }
+        }
+        debugDrawSteps.Compact(reslotDebugDraw);
     }
 
     private void EndFrame()
@@ -433,6 +454,10 @@ public sealed class Runtime : IDisposable
         {
             physicsSteps.Add(c, ref c.physicsSlot);
         }
+        if (kinds.DebugDraw)
+        {
+            debugDrawSteps.Add(c, ref c.debugDrawSlot);
+        }
     }
 
     private void LeaveSteps(Component c)
@@ -440,6 +465,7 @@ public sealed class Runtime : IDisposable
         frameSteps.Remove(ref c.frameSlot);
         afterFrameSteps.Remove(ref c.afterFrameSlot);
         physicsSteps.Remove(ref c.physicsSlot);
+        debugDrawSteps.Remove(ref c.debugDrawSlot);
     }
 
     internal void ComponentAdded(Component c)

@@ -4,14 +4,15 @@ using System.Reflection;
 namespace Kiln;
 
 /// <summary>Which repeating steps a component type overrides, so the frame only calls the ones that do something.</summary>
-internal readonly record struct StepKinds(bool Frame, bool AfterFrame, bool Physics)
+internal readonly record struct StepKinds(bool Frame, bool AfterFrame, bool Physics, bool DebugDraw)
 {
     private static readonly ConcurrentDictionary<Type, StepKinds> cache = new();
 
     public static StepKinds Of(Type type) => cache.GetOrAdd(type, t => new StepKinds(
         Overrides(t, "OnFrame"),
         Overrides(t, "OnAfterFrame"),
-        Overrides(t, "OnPhysicsStep")));
+        Overrides(t, "OnPhysicsStep"),
+        Overrides(t, "OnDebugDraw")));
 
     private static bool Overrides(Type t, string method)
     {

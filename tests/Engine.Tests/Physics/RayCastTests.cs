@@ -255,6 +255,27 @@ public class RayCastTests : PhysicsTest
     }
 
     [Fact]
+    public void CollidersDrawTheirWireShapesInTheFramesTheOverlayRecords()
+    {
+        Box("Crate", new Vector3(1f, 2f, 3f), new Vector3(2f));
+        var inactive = Box("Hidden", new Vector3(9f, 0f, 0f));
+        inactive.IsActive = false;
+        List<DebugShape> Frame()
+        {
+            List<DebugShape> drawn = [];
+            Runtime.RunFrame(1f / 60f, () => drawn.AddRange(Runtime.Debug.Shapes));
+            return drawn;
+        }
+
+        Assert.Empty(Frame());
+        Runtime.Debug.Recording = true;
+        DebugShape wire = Assert.Single(Frame());
+        Assert.Equal((DebugShapeKind.WireBox, new Vector3(1f, 2f, 3f)), (wire.Kind, wire.A));
+        // Drawn again each frame, not piled up.
+        Assert.Single(Frame());
+    }
+
+    [Fact]
     public void QueriesAllocateNothing()
     {
         TileBoard.Build("##########\n##########");
