@@ -49,14 +49,7 @@ public static class Program
         {
             throw new GameStartException($"cannot open the window: {displayProblem}; run with --headless --frames N to play without one");
         }
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            DataFolder = DataFolder.Resolve(options.DataDir),
-            AssetsFolder = options.AssetsDir,
-            Seed = options.Seed,
-            ConsoleLog = true,
-            CatchErrors = true,
-        });
+        using Runtime runtime = CreateRuntime(options);
         if (options.InputFile is { } inputFile)
         {
             runtime.Input = LoadInput(inputFile, () => runtime.ScreenSize);
@@ -71,6 +64,28 @@ public static class Program
         {
             // The hook is static: a scene without player data would otherwise leave it for the next runtime.
             GameData.onInitialized -= levelHook;
+        }
+    }
+
+    private static Runtime CreateRuntime(ProgramOptions options)
+    {
+        string? folder = null;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+            return new Runtime(new RuntimeOptions
+            {
+                DataFolder = folder,
+                AssetsFolder = options.AssetsDir,
+                Seed = options.Seed,
+                ConsoleLog = true,
+                CatchErrors = true,
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot be made or written (a file in its place, no permission): one line, not a trace.
+            throw new GameStartException($"cannot use the data folder {folder ?? options.DataDir ?? "(the per-user one)"}: {e.Message}");
         }
     }
 

@@ -38,6 +38,26 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(DevMode.Enabled);
     }
 
+    [Fact]
+    public void ADataFolderThatCannotBeMadeStopsTheProgramWithOneLine()
+    {
+        string file = Path.Combine(dir, "taken");
+        File.WriteAllText(file, "a file where the folder should be");
+        var errors = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(1, Stonepath.App.Program.Main(["--headless", "--frames", "1", "--data-dir", file]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"stonepath: cannot use the data folder {file}", line);
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "1" }, false)]
     [InlineData(new[] { "--dev", "--headless", "--frames", "1" }, true)]
