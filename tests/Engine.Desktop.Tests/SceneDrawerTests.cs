@@ -57,6 +57,40 @@ public class SceneDrawerTests
         return most;
     }
 
+    /// <summary>Poses its object every frame with the pose it already has, as an animator holding a still clip does.</summary>
+    private sealed class StillPoser : Component
+    {
+        protected override void OnAfterFrame()
+        {
+            Transform.LocalPosition = Transform.LocalPosition;
+            Transform.LocalRotation = Transform.LocalRotation;
+            Transform.LocalScale = Transform.LocalScale;
+        }
+    }
+
+    [Fact]
+    public void TilesPosedEveryFrameWithTheSamePoseStillMerge()
+    {
+        Display.Require();
+        ProbeGame.With(device =>
+        {
+            using var runtime = new Runtime();
+            runtime.ScreenSize = new Int2(W, H);
+            foreach (SceneObject tile in Wall(20, 10))
+            {
+                tile.Add<StillPoser>();
+            }
+            using var drawer = new SceneDrawer(device) { SettleFrames = 3 };
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            for (int i = 0; i < 6; i++)
+            {
+                Frame(runtime, device, target, drawer);
+            }
+            Assert.Equal(200, drawer.MergedRenderers);
+            Assert.True(drawer.DrawCalls <= 2, $"{drawer.DrawCalls} draws");
+        });
+    }
+
     [Fact]
     public void TwoThousandSettledTilesCostAFewDrawsAndLookTheSameAsOneDrawEach()
     {

@@ -60,11 +60,17 @@ public sealed class Transform
 
     public Transform Child(int index) => children[index];
 
+    // Writing the value a transform already has changes nothing: an animator that poses a still model every frame
+    // leaves it unmarked, so drawing can keep it merged and watchers hear nothing.
     public Vector3 LocalPosition
     {
         get => localPosition;
         set
         {
+            if (value == localPosition)
+            {
+                return;
+            }
             localPosition = value;
             MarkDirty();
         }
@@ -75,7 +81,12 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            Quaternion q = Quaternion.Normalize(value);
+            if (q == localRotation)
+            {
+                return;
+            }
+            localRotation = q;
             MarkDirty();
         }
     }
@@ -85,6 +96,10 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (value == localScale)
+            {
+                return;
+            }
             localScale = value;
             MarkDirty();
         }

@@ -111,6 +111,15 @@ public class TransformTests : EngineTest
         Near(new Vector3(2, 0, 0), child.Transform.Position);
         parent.Transform.Position = new Vector3(3, 0, 0);
         Assert.Equal(2, watcher.calls);
+
+        // Writing what is already there changes nothing: no notice, no new stamp.
+        _ = child.Transform.Position;
+        long stamp = child.Transform.Stamp;
+        parent.Transform.Position = new Vector3(3, 0, 0);
+        child.Transform.LocalRotation = child.Transform.LocalRotation;
+        child.Transform.LocalScale = Vector3.One;
+        Assert.Equal(2, watcher.calls);
+        Assert.Equal(stamp, child.Transform.Stamp);
     }
 
     private sealed class CountingWatcher : ITransformWatcher
