@@ -30,6 +30,11 @@ public abstract class Component : ILiving
     internal int physicsSlot = -1;
     internal int debugDrawSlot = -1;
 
+    // The frame whose per-frame and after-frame steps this component last took: switched off and on again within a
+    // frame, it joins the end of the step lists and must not step twice in that frame.
+    internal long framesStepped = -1;
+    internal long afterFramesStepped = -1;
+
     /// <summary>The scene object this component lives on.</summary>
     public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
 

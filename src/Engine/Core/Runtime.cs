@@ -276,11 +276,13 @@ public sealed class Runtime : IDisposable
 
     private void RunFrameSteps()
     {
+        long frame = Time.FrameCount;
         for (int i = 0; i < frameSteps.Count; i++)
         {
             Component? c = frameSteps[i];
-            if (c is not null)
+            if (c is not null && c.framesStepped != frame)
             {
+                c.framesStepped = frame;
                 Call(c, static x => x.RunFrame());
             }
         }
@@ -291,11 +293,13 @@ public sealed class Runtime : IDisposable
 
     private void RunAfterFrameSteps()
     {
+        long frame = Time.FrameCount;
         for (int i = 0; i < afterFrameSteps.Count; i++)
         {
             Component? c = afterFrameSteps[i];
-            if (c is not null)
+            if (c is not null && c.afterFramesStepped != frame)
             {
+                c.afterFramesStepped = frame;
                 Call(c, static x => x.RunAfterFrame());
             }
         }

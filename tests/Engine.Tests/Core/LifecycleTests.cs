@@ -73,6 +73,29 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void SwitchedOffAndOnAgainInOneFrameItStepsOnceInThatFrame()
+    {
+        Recorder a = Make("A");
+        Recorder b = Make("B");
+        Frames(1);
+        journal.Clear();
+        b.onFrame = _ =>
+        {
+            a.Owner.IsActive = false;
+            a.Owner.IsActive = true;
+            a.Enabled = false;
+            a.Enabled = true;
+        };
+        Frames(1);
+        // Back on, it steps after B from now on, but not a second time in this frame.
+        Assert.Equal(new[] { "A.frame", "B.frame", "A.disable", "A.enable", "A.disable", "A.enable", "B.after", "A.after" }, journal);
+        journal.Clear();
+        b.onFrame = null;
+        Frames(1);
+        Assert.Equal(new[] { "B.frame", "A.frame", "B.after", "A.after" }, journal);
+    }
+
+    [Fact]
     public void DeactivatingAParentDisablesItsChildrenAndReactivatingEnablesThem()
     {
         Recorder parent = Make("P");
