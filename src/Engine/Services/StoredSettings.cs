@@ -11,6 +11,10 @@ public sealed class StoredSettings
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Logger? log;
 
+    // Set when the file could not be opened: it may hold good values, so this run keeps its own in memory only.
+    private bool fileLeftAlone;
+    private bool saveFailing;
+
     /// <summary>Settings kept only in memory (tests, tools).</summary>
     public StoredSettings()
     {
@@ -77,21 +81,51 @@ public sealed class StoredSettings
                 values[p.Name] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             values.Clear();
-            string aside = AtomicFile.KeepAside(FilePath);
-            (log ?? new Logger()).Error($"Stored settings {FilePath} are unreadable ({e.Message}); kept as {aside}, starting empty.");
+            string kept;
+            try
+            {
+                kept = "kept as " + AtomicFile.KeepAside(FilePath);
+            }
+            catch (Exception moveFailed) when (moveFailed is IOException or UnauthorizedAccessException)
+            {
+                kept = $"it could not be kept aside ({moveFailed.Message})";
+                fileLeftAlone = true;
+            }
+            Log.Error($"Stored settings {FilePath} are unreadable ({e.Message}); {kept}, starting empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            fileLeftAlone = true;
+            Log.Error($"Stored settings {FilePath} could not be read ({e.Message}); they are left as they are and this run keeps its settings in memory.");
         }
     }
 
+    private Logger Log => log ?? new Logger();
+
     private void Save()
     {
-        if (FilePath is null)
+        if (FilePath is null || fileLeftAlone)
         {
             return;
         }
         var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-        AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(sorted, SettingsJson.options));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(sorted, SettingsJson.options));
+            saveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder gone read-only must not stop the game; say so once until a save works again.
+            if (!saveFailing)
+            {
+                Log.Error($"Stored settings {FilePath} could not be saved ({e.Message}); the values are kept in memory.");
+            }
+            saveFailing = true;
+        }
     }
 }
