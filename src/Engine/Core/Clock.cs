@@ -26,7 +26,9 @@ public sealed class Clock
     public float Scale
     {
         get => scale;
-        set => scale = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "The time scale cannot be negative.");
+        set => scale = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), "The time scale must be a finite number, zero or more.");
     }
 
     /// <summary>Frames per second the host aims for; headless hosts step by its inverse.</summary>

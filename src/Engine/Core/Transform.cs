@@ -197,8 +197,19 @@ public sealed class Transform
 
     public Vector3 PointToLocal(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse);
-        return Vector3.Transform(world, inverse);
+        Matrix4x4 m = LocalToWorld;
+        if (Matrix4x4.Invert(m, out Matrix4x4 inverse))
+        {
+            return Vector3.Transform(world, inverse);
+        }
+        // Squashed flat (a scale of zero on some axis, as in a pop-in from nothing): no point maps back exactly.
+        // Undo the move and the turn, and divide by the scale where there is one, rather than answer NaN.
+        Vector3 d = Vector3.Transform(world - m.Translation, Quaternion.Inverse(Rotation));
+        var scale = new Vector3(
+            new Vector3(m.M11, m.M12, m.M13).Length(),
+            new Vector3(m.M21, m.M22, m.M23).Length(),
+            new Vector3(m.M31, m.M32, m.M33).Length());
+        return new Vector3(Divide(d.X, scale.X), Divide(d.Y, scale.Y), Divide(d.Z, scale.Z));
     }
 
     public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);

@@ -35,8 +35,11 @@ public sealed class Camera : Component
                 return null;
             }
             Camera? first = null;
-            foreach (Camera c in runtime.Cameras)
+            // By index: a foreach over the read-only list would box its enumerator on every call, every frame.
+            List<Camera> cameras = runtime.cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
+                Camera c = cameras[i];
                 if (!c.IsOn)
                 {
                     continue;

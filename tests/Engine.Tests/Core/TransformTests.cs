@@ -122,6 +122,20 @@ public class TransformTests : EngineTest
         Assert.Equal(stamp, child.Transform.Stamp);
     }
 
+    [Fact]
+    public void PlacingAChildUnderAParentSquashedToNothingGivesNoNaNAndItStandsThereWhenTheParentGrowsBack()
+    {
+        var parent = new SceneObject("P");
+        parent.Transform.Position = new Vector3(1f, 0f, 0f);
+        parent.Transform.LocalScale = Vector3.Zero;
+        var child = new SceneObject("C");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.Position = new Vector3(3f, 2f, 0f);
+        Assert.True(float.IsFinite(child.Transform.LocalPosition.X) && float.IsFinite(child.Transform.LocalPosition.Y));
+        parent.Transform.LocalScale = Vector3.One;
+        Near(new Vector3(3f, 2f, 0f), child.Transform.Position);
+    }
+
     private sealed class CountingWatcher : ITransformWatcher
     {
         public int calls;

@@ -48,4 +48,41 @@ public class CameraTests : EngineTest
         Assert.True(cam.WorldToScreen(new Vector3(0, 1, 5)).Y > 360f);
         Assert.Same(cam, Camera.Main);
     }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(35f)]
+    public void TheVerticalFieldOfViewSpansTheScreenHeightAndTheAspectItsWidth(float fieldOfView)
+    {
+        var o = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        Camera cam = o.Add<Camera>(c => c.fieldOfView = fieldOfView);
+        float half = MathF.Tan(fieldOfView * MathF.PI / 360f) * 10f;
+        Vector3 top = cam.WorldToScreen(new Vector3(0f, half, 10f));
+        Vector3 right = cam.WorldToScreen(new Vector3(half * 1280f / 720f, 0f, 10f));
+        Assert.Equal((640f, 720f), (top.X, top.Y), new Within(0.05f));
+        Assert.Equal((1280f, 360f), (right.X, right.Y), new Within(0.05f));
+        // What is drawn agrees: the same point lands on the top edge of clip space.
+        Vector4 clip = Vector4.Transform(new Vector4(0f, half, 10f, 1f), cam.ViewMatrix * cam.ProjectionMatrix);
+        Assert.Equal(1f, clip.Y / clip.W, 3);
+    }
+
+    [Fact]
+    public void FindingTheMainCameraAllocatesNothing()
+    {
+        MakeCamera();
+        _ = Camera.Main;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = Camera.Main;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Within(float tolerance) : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) <= tolerance && MathF.Abs(a.Item2 - b.Item2) <= tolerance;
+
+        public int GetHashCode((float, float) p) => 0;
+    }
 }
