@@ -32,6 +32,9 @@ public sealed class Runtime : IDisposable
     private double physicsBacklog;
     private bool quitting;
 
+    // Passes over a scene being taken down before objects made in its last steps are given up on.
+    private const int MAX_TEARDOWN_PASSES = 16;
+
     private readonly record struct DestroyRequest(SceneObject? Target, Component? Part, double Due);
 
     public Runtime(RuntimeOptions? options = null)
@@ -159,9 +162,23 @@ public sealed class Runtime : IDisposable
     private void ReplaceScene(int index)
     {
         Scene old = Scene;
-        foreach (SceneObject root in old.Roots.ToList())
+        // What the old scene's disable and destroyed steps make while it goes still belongs to it and goes with it.
+        for (int pass = 0; ; pass++)
         {
-            CarryOut(root);
+            List<SceneObject> left = old.Roots.Where(static r => !r.destroyed).ToList();
+            if (left.Count == 0)
+            {
+                break;
+            }
+            if (pass == MAX_TEARDOWN_PASSES)
+            {
+                Logger.Error($"Objects kept being made while the scene {old.Name} was taken down; {left.Count} of them are left behind.");
+                break;
+            }
+            foreach (SceneObject root in left)
+            {
+                CarryOut(root);
+            }
         }
         Routines.StopEverything();
         destroyQueue.Clear();

@@ -146,6 +146,34 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void WhatTheOldScenesLastStepsMakeGoesWithIt()
+    {
+        Runtime.Scenes.Add("level", _ => Make("Level").Owner.Add<LeavesSomethingBehind>().journal = journal);
+        Runtime.LoadScene(0);
+        Frames(1);
+        journal.Clear();
+        Runtime.LoadScene(0);
+        Frames(1);
+        Assert.Equal(new[] { "Level.disable", "Level.destroyed", "Left behind.disable", "Left behind.destroyed",
+            "Level.create", "Level.enable", "Level.first", "Level.frame", "Level.after" }, journal);
+        Assert.DoesNotContain(Runtime.Cameras, c => c.Owner.Name == "Left behind");
+        Assert.Null(Runtime.Scene.FindObject("Left behind"));
+    }
+
+    /// <summary>Places an object with a camera as it is destroyed, as a spawn-on-destroy effect would.</summary>
+    private sealed class LeavesSomethingBehind : Component
+    {
+        public List<string>? journal;
+
+        protected override void OnDestroyed()
+        {
+            var o = new SceneObject("Left behind") { Tag = Camera.MAIN_TAG };
+            o.Add<Recorder>().journal = journal;
+            o.Add<Camera>();
+        }
+    }
+
+    [Fact]
     public void QuitTellsEveryLiveComponent()
     {
         var quitter = new SceneObject("Q").Add<QuitCounter>();
