@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Kiln;
 
@@ -59,8 +61,11 @@ public static class Copier
         return copy;
     }
 
-    /// <summary>Copies the editable fields of <paramref name="from"/> onto <paramref name="to"/>, remapping through <paramref name="map"/>.</summary>
-    public static void CopyFields(object from, object to, IReadOnlyDictionary<object, object> map)
+    /// <summary>
+    /// Copies the editable fields of <paramref name="from"/> onto <paramref name="to"/>, remapping through
+    /// <paramref name="map"/>, which also learns the copies of the records it meets.
+    /// </summary>
+    public static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
         foreach (FieldInfo f in EditableFields.Of(from.GetType()))
         {
@@ -68,8 +73,11 @@ public static class Copier
         }
     }
 
-    /// <summary>The value a copy holds for <paramref name="value"/>.</summary>
-    public static object? CopyValue(object? value, IReadOnlyDictionary<object, object> map)
+    /// <summary>
+    /// The value a copy holds for <paramref name="value"/>. A record met twice within one copy is copied once, so
+    /// that what the original shares the copy shares too, and records that refer to each other are no endless loop.
+    /// </summary>
+    public static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -81,13 +89,29 @@ public static class Copier
                 return map.TryGetValue(value, out object? mapped) ? mapped : value;
         }
         Type type = value.GetType();
-        if (type.IsValueType || type.IsDefined(typeof(SharedAttribute), inherit: true) || value is Delegate || value is Type)
+        if (type.IsValueType)
+        {
+            if (type.IsPrimitive || type.IsEnum || !HoldsReferences(type))
+            {
+                return value;
+            }
+            // A fresh box of the struct, its editable fields copied like any record's.
+            object twin = RuntimeHelpers.GetObjectValue(value)!;
+            CopyFields(value, twin, map);
+            return twin;
+        }
+        if (type.IsDefined(typeof(SharedAttribute), inherit: true) || value is Delegate || value is Type)
         {
             return value;
+        }
+        if (map.TryGetValue(value, out object? made))
+        {
+            return made;
         }
         if (value is Array array)
         {
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            map[value] = copy;
             for (int i = 0; i < array.Length; i++)
             {
                 copy.SetValue(CopyValue(array.GetValue(i), map), i);
@@ -97,6 +121,7 @@ public static class Copier
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            map[value] = copy;
             foreach (object? item in list)
             {
                 copy.Add(CopyValue(item, map));
@@ -109,8 +134,50 @@ public static class Copier
             // Nothing to build a twin from: share it, as with an asset.
             return value;
         }
+        if (value is IDictionary dictionary)
+        {
+            var copy = (IDictionary)ctor.Invoke(null);
+            map[value] = copy;
+            foreach (DictionaryEntry e in dictionary)
+            {
+                copy.Add(CopyValue(e.Key, map)!, CopyValue(e.Value, map));
+            }
+            return copy;
+        }
+        if (value is IEnumerable items)
+        {
+            // Sets and other collections with a one-argument Add: an empty twin would lose their contents.
+            MethodInfo add = AddMethodOf(type)
+                ?? throw new InvalidOperationException($"A {type.Name} cannot be copied: keep it in a [RuntimeOnly] field, or hold a List instead.");
+            object copy = ctor.Invoke(null);
+            map[value] = copy;
+            foreach (object? item in items)
+            {
+                add.Invoke(copy, [CopyValue(item, map)]);
+            }
+            return copy;
+        }
         object record = ctor.Invoke(null);
+        map[value] = record;
         CopyFields(value, record, map);
         return record;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> holdsReferences = new();
+
+    /// <summary>Whether a struct has editable fields that a plain copy would leave pointing into the original.</summary>
+    private static bool HoldsReferences(Type type) => holdsReferences.GetOrAdd(type, static t =>
+        !t.IsPrimitive && !t.IsEnum && EditableFields.Of(t).Any(f => !f.FieldType.IsValueType ? f.FieldType != typeof(string) : HoldsReferences(f.FieldType)));
+
+    private static MethodInfo? AddMethodOf(Type type)
+    {
+        foreach (Type i in type.GetInterfaces())
+        {
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>))
+            {
+                return i.GetMethod("Add");
+            }
+        }
+        return null;
     }
 }

@@ -30,6 +30,58 @@ public class CopyTests : EngineTest
         }
     }
 
+    public struct Pair
+    {
+        public Transform? where;
+        public List<int> items;
+    }
+
+    public sealed class Node
+    {
+        public Node? next;
+        public int value;
+    }
+
+    public sealed class Holder : Component
+    {
+        public Pair pair;
+        public Settings? first;
+        public Settings? second;
+        public Node? ring;
+        public Dictionary<string, SceneObject> named = new();
+        public HashSet<int> seen = new();
+    }
+
+    [Fact]
+    public void StructsDictionariesSetsAndSharedOrCircularRecordsCopyWhole()
+    {
+        SceneObject root = SceneObject.CreateTemplate("Root");
+        SceneObject child = SceneObject.CreateTemplate("Child");
+        Runtime.Place(child, root.Transform);
+        Holder h = root.Add<Holder>();
+        h.pair = new Pair { where = child.Transform, items = [1, 2] };
+        h.first = h.second = new Settings { count = 3 };
+        h.ring = new Node { value = 1, next = new Node { value = 2 } };
+        h.ring.next.next = h.ring;
+        h.named["child"] = child;
+        h.seen.UnionWith([4, 5]);
+
+        Holder c = Runtime.Copy(root).Get<Holder>()!;
+        Transform copiedChild = c.Transform.Child(0);
+
+        Assert.Same(copiedChild, c.pair.where);
+        Assert.Equal([1, 2], c.pair.items);
+        Assert.NotSame(h.pair.items, c.pair.items);
+        Assert.Same(c.first, c.second);
+        Assert.NotSame(h.first, c.first);
+        Assert.Equal(3, c.first!.count);
+        Assert.Same(c.ring, c.ring!.next!.next);
+        Assert.NotSame(h.ring, c.ring);
+        Assert.Same(copiedChild.Owner, c.named["child"]);
+        Assert.Equal([4, 5], c.seen.Order());
+        Assert.NotSame(h.seen, c.seen);
+    }
+
     [Fact]
     public void ReferencesInsideTheTreeAreRemappedAndOutsideOnesKept()
     {
