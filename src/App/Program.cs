@@ -44,6 +44,10 @@ public static class Program
     private static int Run(ProgramOptions options)
     {
         DevMode.Enabled = options.Dev;
+        if (options.Screenshot is { } shot)
+        {
+            CheckScreenshotPath(shot);
+        }
         string? displayProblem = options.Headless ? null : DisplayCheck.Problem();
         if (displayProblem is not null)
         {
@@ -163,6 +167,28 @@ public static class Program
             }
         }
         runtime.Quit();
+        if (host.ScreenshotProblem is { } problem)
+        {
+            throw new GameStartException(problem);
+        }
+    }
+
+    /// <summary>Makes sure the screenshot can be written before any frame is run for it.</summary>
+    private static void CheckScreenshotPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            throw new GameStartException($"--screenshot {path}: that is a folder; give the name of the PNG file to write");
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new GameStartException($"--screenshot {path}: its folder cannot be made ({e.Message})");
+        }
     }
 }
 

@@ -60,6 +60,9 @@ public sealed class DesktopHost : Game
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Why the screenshot asked for on the command line could not be written, if it could not.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
     /// <summary>The path of the last screenshot written, if any.</summary>
     public string? LastScreenshot { get; private set; }
 
@@ -164,7 +167,14 @@ public sealed class DesktopHost : Game
         {
             if (options.ScreenshotPath is { } path)
             {
-                SaveScreenshot(path);
+                try
+                {
+                    SaveScreenshot(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    ScreenshotProblem = $"cannot write the screenshot {path}: {e.Message}";
+                }
             }
             Exit();
         }
@@ -215,8 +225,9 @@ public sealed class DesktopHost : Game
                 SaveScreenshot(path);
                 runtime.Logger.Info($"Screenshot saved: {path}");
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A data folder gone read-only costs the picture, never the run.
                 runtime.Logger.Error($"Screenshot not saved ({path}): {e.Message}");
             }
         }

@@ -38,24 +38,39 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(DevMode.Enabled);
     }
 
-    [Fact]
-    public void ADataFolderThatCannotBeMadeStopsTheProgramWithOneLine()
+    /// <summary>Runs the program and returns its exit code and the one line it wrote to standard error.</summary>
+    private static (int Code, string Line) RunForOneLine(params string[] args)
     {
-        string file = Path.Combine(dir, "taken");
-        File.WriteAllText(file, "a file where the folder should be");
         var errors = new StringWriter();
         TextWriter before = Console.Error;
         Console.SetError(errors);
+        int code;
         try
         {
-            Assert.Equal(1, Stonepath.App.Program.Main(["--headless", "--frames", "1", "--data-dir", file]));
+            code = Stonepath.App.Program.Main(args);
         }
         finally
         {
             Console.SetError(before);
         }
-        string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return (code, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeUsedStopsTheProgramWithOneLineBeforeAnyFrame()
+    {
+        string file = Path.Combine(dir, "taken");
+        File.WriteAllText(file, "a file where the folder should be");
+        (int code, string line) = RunForOneLine("--headless", "--frames", "1", "--data-dir", file);
+        Assert.Equal(1, code);
         Assert.StartsWith($"stonepath: cannot use the data folder {file}", line);
+
+        // A screenshot named after a folder, or under a file, is refused before the window opens.
+        (code, line) = RunForOneLine("--frames", "60", "--screenshot", dir, "--data-dir", dir);
+        Assert.Equal((1, $"stonepath: --screenshot {dir}: that is a folder; give the name of the PNG file to write"), (code, line));
+        (code, line) = RunForOneLine("--frames", "60", "--screenshot", Path.Combine(file, "shot.png"), "--data-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Contains("its folder cannot be made", line);
     }
 
     [Theory]
