@@ -200,6 +200,10 @@ public sealed class DataLoader : IRuntimeSystem
         try
         {
             reader.FillFields();
+            if (asset.Loaded() is { } problem)
+            {
+                throw new DataFileException(full, "$.fields", problem);
+            }
         }
         catch
         {

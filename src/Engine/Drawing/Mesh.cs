@@ -131,6 +131,38 @@ public sealed class Mesh : Asset
         Normals = sums;
     }
 
+    /// <summary>
+    /// Checks a mesh read from a file as the setters check one built in code, and gives a mesh written without
+    /// normals the ones its triangles imply, so that it is not drawn unlit.
+    /// </summary>
+    public override string? Loaded()
+    {
+        if (triangles.Length % 3 != 0)
+        {
+            return $"\"triangles\" needs three indices per triangle; it has {triangles.Length}";
+        }
+        foreach (int i in triangles)
+        {
+            if (i < 0 || i >= vertices.Length)
+            {
+                return $"the triangle index {i} is outside the {vertices.Length} vertices";
+            }
+        }
+        if (normals.Length != 0 && normals.Length != vertices.Length)
+        {
+            return $"\"normals\" has {normals.Length} entries for {vertices.Length} vertices; give one per vertex or none";
+        }
+        if (colours.Length != 0 && colours.Length != vertices.Length)
+        {
+            return $"\"colours\" has {colours.Length} entries for {vertices.Length} vertices; give one per vertex or none";
+        }
+        if (normals.Length == 0 && triangles.Length > 0)
+        {
+            RecomputeNormals();
+        }
+        return null;
+    }
+
     /// <summary>Empties the mesh.</summary>
     public void Clear()
     {

@@ -110,6 +110,31 @@ public class LoaderTests : DataTest
         Assert.Contains("\"layer\": 2", new DataWriter(Registry).TemplateText(root));
     }
 
+    [Theory]
+    [InlineData("\"triangles\": [0, 1, 2, 0]", "three indices per triangle")]
+    [InlineData("\"triangles\": [0, 1, 99]", "the triangle index 99 is outside the 3 vertices")]
+    [InlineData("\"triangles\": [0, 1, 2], \"normals\": [[0, 0, 1]]", "\"normals\" has 1 entries for 3 vertices")]
+    [InlineData("\"triangles\": [0, 1, 2], \"colours\": [\"#ff0000\", \"#00ff00\"]", "\"colours\" has 2 entries for 3 vertices")]
+    public void AMeshFileIsCheckedAsAMeshBuiltInCodeIs(string fields, string problem)
+    {
+        string path = Put("Meshes/Bad.json", "{\"formatVersion\": 1, \"kind\": \"asset\", \"type\": \"Mesh\", \"fields\": "
+            + "{\"vertices\": [[0, 0, 0], [0, 1, 0], [1, 0, 0]], " + fields + "}}");
+        var e = Assert.Throws<DataFileException>(() => Loader.LoadAsset(path));
+        Assert.Equal((Full(path), "$.fields"), (e.FilePath, e.JsonPath));
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Fact]
+    public void AMeshFileWithoutNormalsGetsTheOnesItsTrianglesImply()
+    {
+        string path = Put("Meshes/Flat.json", """
+            {"formatVersion": 1, "kind": "asset", "type": "Mesh", "fields": {
+              "vertices": [[0, 0, 0], [0, 1, 0], [1, 0, 0]], "triangles": [0, 1, 2]}}
+            """);
+        Mesh mesh = Loader.LoadAsset<Mesh>(path);
+        Assert.All(mesh.Normals, n => Assert.Equal(new Vector3(0f, 0f, -1f), n));
+    }
+
     // Each of these misspellings would leave a value at its default if the loader skipped names it does not know.
     [Theory]
     [InlineData("""{"name": "R", "components": [{"type": "Probe", "fields": {"speeed": 4}}]}""", "$.root.components[0].fields.speeed", "no editable field 'speeed'")]
