@@ -228,6 +228,9 @@ public class StateAnimatorTests : EngineTest
     public void BlendCrossFadesFromTheOldPoseToTheNew()
     {
         AnimationGraph graph = Graph(new GraphParameter { name = "Go", kind = ParameterKind.Bool });
+        // The head turns too, so that the fade of rotations shows as well as that of positions.
+        graph.clips.Find(c => c.name == "Still")!.tracks.Add(Track("Body/Head", PoseChannel.EulerY, FloatCurve.Constant(0f, 1f, 0f)));
+        graph.clips.Find(c => c.name == "Far")!.tracks.Add(Track("Body/Head", PoseChannel.EulerY, FloatCurve.Constant(0f, 1f, 90f)));
         var fade = To("Far", When("Go", ConditionTest.IsTrue));
         fade.blendDuration = 0.5f;
         graph.states.Add(State("Near", clip: "Still", transitions: fade));
@@ -242,10 +245,12 @@ public class StateAnimatorTests : EngineTest
         Assert.Equal(0f, body.LocalPosition.X, 4);
         Frames(15);
         Assert.Equal(0.5f, body.LocalPosition.X, 3);
+        Assert.Equal(45f, head.LocalEulerAngles.Y, 1);
         Frames(16);
         Assert.False(a.IsBlending);
         Assert.Equal("Far", a.CurrentState);
         Assert.Equal(1f, body.LocalPosition.X, 5);
+        Assert.Equal(90f, head.LocalEulerAngles.Y, 2);
     }
 
     [Fact]

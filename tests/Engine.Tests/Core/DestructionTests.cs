@@ -40,6 +40,15 @@ public class DestructionTests : EngineTest
         Assert.True(o.IsAlive);
         Frames(1);
         Assert.False(o.IsAlive);
+
+        // The time is game time: at half speed half a second takes sixty frames.
+        Runtime.Time.Scale = 0.5f;
+        var slow = new SceneObject("Slow");
+        slow.DestroyAfter(0.5f);
+        Frames(59);
+        Assert.True(slow.IsAlive);
+        Frames(1);
+        Assert.False(slow.IsAlive);
     }
 
     [Fact]
