@@ -23,6 +23,7 @@ public sealed class DesktopHost : Game
     private readonly Stopwatch realClock = new();
     private readonly HashSet<Keys> hostKeysDown = new();
     private readonly Action drawPass;
+    private readonly Func<System.Numerics.Vector2, bool> advertPress;
     private readonly bool fixedFrames;
     private SceneDrawer? scene;
     private UiDrawer? ui;
@@ -50,6 +51,8 @@ public sealed class DesktopHost : Game
         input = new DesktopInput(TakeFrameInput(runtime));
         debug.Visible = this.options.DebugOverlay;
         drawPass = DrawPass;
+        // Made once: a lambda over the frame's size, made in every update, would be garbage every frame.
+        advertPress = TakeAdvertPress;
         runtime.Adverts.InterstitialRequested += advert.Show;
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;
@@ -158,7 +161,7 @@ public sealed class DesktopHost : Game
         int width = Math.Max(1, pp.BackBufferWidth);
         int height = Math.Max(1, pp.BackBufferHeight);
         runtime.ScreenSize = new Int2(width, height);
-        input.Poll(height, p => advert.TakePress(p, width, height));
+        input.Poll(height, advertPress);
         runtime.Debug.Recording = debug.Visible;
         float frameTime = fixedFrames ? runtime.Time.TargetFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.RunFrame(frameTime, drawPass);
@@ -184,6 +187,8 @@ public sealed class DesktopHost : Game
         }
         base.Update(gameTime);
     }
+
+    private bool TakeAdvertPress(System.Numerics.Vector2 position) => advert.TakePress(position, runtime.ScreenSize.X, runtime.ScreenSize.Y);
 
     /// <summary>The engine's drawing step: the whole frame into the off-screen picture.</summary>
     private void DrawPass()

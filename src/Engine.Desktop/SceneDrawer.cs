@@ -28,6 +28,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly MergedBatch flatBatch = new();
     private readonly List<VertexPositionColor> strips = new();
     private readonly List<VertexPositionColor> debugLines = new();
+    private readonly List<Mesh> unusedMeshes = new();
     private readonly BasicEffect[] effects;
     private VertexPositionColor[] upload = [];
     private long frame;
@@ -311,14 +312,21 @@ public sealed class SceneDrawer : IDisposable
         {
             return;
         }
-        foreach (Mesh m in meshes.Keys.ToList())
+        // Into a list kept for it, so that the sweep itself leaves nothing for the collector.
+        unusedMeshes.Clear();
+        foreach ((Mesh m, GpuMesh gpu) in meshes)
         {
-            if (frame - meshes[m].lastUsed > 600)
+            if (frame - gpu.lastUsed > 600)
             {
-                meshes[m].Dispose();
-                meshes.Remove(m);
+                unusedMeshes.Add(m);
             }
         }
+        foreach (Mesh m in unusedMeshes)
+        {
+            meshes[m].Dispose();
+            meshes.Remove(m);
+        }
+        unusedMeshes.Clear();
     }
 
     // ---- lines, trails, particles ----------------------------------------------------------------
@@ -327,29 +335,37 @@ public sealed class SceneDrawer : IDisposable
     {
         strips.Clear();
         NVector3 eye = camera.Transform.Position;
-        foreach (LineRenderer line in registry.LineRenderers)
+        // Index loops throughout: a foreach over the registry's read-only lists boxes an enumerator every frame.
+        IReadOnlyList<LineRenderer> lines = registry.LineRenderers;
+        for (int i = 0; i < lines.Count; i++)
         {
+            LineRenderer line = lines[i];
             if (line.IsOn && line.PointCount >= 2)
             {
-                int n = line.PointCount;
-                AddStrip(n, line.WorldPoint, i => line.WidthAt(i / (float)(n - 1)), i => line.ColourAt(i / (float)(n - 1)), eye);
+                var source = new LineStrip(line);
+                AddStrip(line.PointCount, ref source, eye);
             }
         }
-        foreach (TrailRenderer trail in registry.TrailRenderers)
+        IReadOnlyList<TrailRenderer> trails = registry.TrailRenderers;
+        for (int i = 0; i < trails.Count; i++)
         {
-            AddTrail(trail, eye);
+            AddTrail(trails[i], eye);
         }
         NVector3 right = camera.Transform.Right;
         NVector3 up = camera.Transform.Up;
-        foreach (Particles set in registry.ParticleSets)
+        IReadOnlyList<Particles> sets = registry.ParticleSets;
+        for (int s = 0; s < sets.Count; s++)
         {
+            Particles set = sets[s];
             if (!set.IsOn)
             {
                 continue;
             }
             Rgba tint = set.material?.colour ?? Rgba.White;
-            foreach (Particle p in set.Live)
+            IReadOnlyList<Particle> live = set.Live;
+            for (int i = 0; i < live.Count; i++)
             {
+                Particle p = live[i];
                 float progress = p.Progress;
                 float half = set.SizeAt(progress) / 2f;
                 Rgba c = set.ColourAt(progress);
@@ -376,36 +392,73 @@ public sealed class SceneDrawer : IDisposable
         {
             return;
         }
-        IReadOnlyList<TrailPoint> laid = trail.Points;
-        int n = laid.Count + 1;
-        if (n < 2)
+        var source = new TrailStrip(trail);
+        int n = trail.Points.Count + 1;
+        if (n >= 2)
         {
-            return;
+            AddStrip(n, ref source, eye);
         }
-        NVector3 head = trail.Transform.Position;
-        // Index 0 is the object itself (newest), then the laid points from the newest back.
-        NVector3 At(int i) => i == 0 ? head : laid[laid.Count - i].Position;
-        float Age(int i) => i == 0 ? 0f : trail.AgeOf(laid[laid.Count - i].Born);
-        AddStrip(n, At, i => trail.startWidth + (trail.endWidth - trail.startWidth) * Age(i),
-            i => Rgba.Lerp(trail.startColour, trail.endColour, Age(i)), eye);
+    }
+
+    /// <summary>
+    /// Where a strip's points are and how wide and what colour it is at each. The strip is read through a struct
+    /// so that drawing lines and trails every frame makes no closures for the collector.
+    /// </summary>
+    private interface IStripSource
+    {
+        NVector3 Point(int i);
+
+        float Width(int i);
+
+        Rgba Colour(int i);
+    }
+
+    /// <summary>A line's points, with width and colour running from the first point to the last.</summary>
+    private readonly struct LineStrip(LineRenderer line) : IStripSource
+    {
+        private readonly float last = line.PointCount - 1;
+
+        public NVector3 Point(int i) => line.WorldPoint(i);
+
+        public float Width(int i) => line.WidthAt(i / last);
+
+        public Rgba Colour(int i) => line.ColourAt(i / last);
+    }
+
+    /// <summary>
+    /// A trail from its object (index 0, the newest end) back through the laid points from the newest to the
+    /// oldest, with width and colour following each point's age.
+    /// </summary>
+    private readonly struct TrailStrip(TrailRenderer trail) : IStripSource
+    {
+        private readonly IReadOnlyList<TrailPoint> laid = trail.Points;
+        private readonly NVector3 head = trail.Transform.Position;
+
+        public NVector3 Point(int i) => i == 0 ? head : laid[laid.Count - i].Position;
+
+        public float Width(int i) => trail.startWidth + (trail.endWidth - trail.startWidth) * Age(i);
+
+        public Rgba Colour(int i) => Rgba.Lerp(trail.startColour, trail.endColour, Age(i));
+
+        private float Age(int i) => i == 0 ? 0f : trail.AgeOf(laid[laid.Count - i].Born);
     }
 
     /// <summary>A flat band through n points that turns about its own line to face the eye.</summary>
-    private void AddStrip(int n, Func<int, NVector3> point, Func<int, float> width, Func<int, Rgba> colour, NVector3 eye)
+    private void AddStrip<TSource>(int n, ref TSource source, NVector3 eye) where TSource : struct, IStripSource
     {
         NVector3 prevA = default, prevB = default;
         Color prevC = default;
         for (int i = 0; i < n; i++)
         {
-            NVector3 p = point(i);
-            NVector3 along = point(Math.Min(n - 1, i + 1)) - point(Math.Max(0, i - 1));
+            NVector3 p = source.Point(i);
+            NVector3 along = source.Point(Math.Min(n - 1, i + 1)) - source.Point(Math.Max(0, i - 1));
             NVector3 side = NVector3.Cross(along, eye - p);
             float len = side.Length();
             side = len > 1e-8f ? side / len : new NVector3(0f, 1f, 0f);
-            side *= width(i) / 2f;
+            side *= source.Width(i) / 2f;
             NVector3 a = p - side;
             NVector3 b = p + side;
-            Color c = Xna.Premultiplied(colour(i));
+            Color c = Xna.Premultiplied(source.Colour(i));
             if (i > 0)
             {
                 AddQuad(prevA, prevB, b, a, prevC, c);
@@ -436,8 +489,9 @@ public sealed class SceneDrawer : IDisposable
     public void DrawDebugShapes(IReadOnlyList<DebugShape> shapes)
     {
         debugLines.Clear();
-        foreach (DebugShape s in shapes)
+        for (int i = 0; i < shapes.Count; i++)
         {
+            DebugShape s = shapes[i];
             Color c = Xna.Of(s.Colour with { A = 1f });
             switch (s.Kind)
             {

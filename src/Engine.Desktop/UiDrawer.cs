@@ -92,8 +92,11 @@ public sealed class UiDrawer : IDisposable
         {
             return;
         }
-        foreach (SceneObject o in ui.DrawOrder())
+        // Index loops here: a foreach over a read-only list boxes its enumerator, once per frame per list.
+        IReadOnlyList<SceneObject> order = ui.DrawOrder();
+        for (int i = 0; i < order.Count; i++)
         {
+            SceneObject o = order[i];
             if (o.Get<UiImage>() is { IsOn: true } image)
             {
                 PixelRect r = UiRect.Of(o);
@@ -118,8 +121,10 @@ public sealed class UiDrawer : IDisposable
     /// <summary>Draws the world-space labels facing the camera, sized by their distance.</summary>
     public void DrawWorldLabels(Runtime runtime, Camera camera)
     {
-        foreach (WorldTextLabel label in DrawingRegistry.Of(runtime).WorldLabels)
+        IReadOnlyList<WorldTextLabel> labels = DrawingRegistry.Of(runtime).WorldLabels;
+        for (int i = 0; i < labels.Count; i++)
         {
+            WorldTextLabel label = labels[i];
             if (!label.IsOn || string.IsNullOrEmpty(label.text))
             {
                 continue;

@@ -87,8 +87,11 @@ public sealed class UiSystem : IRuntimeSystem
     public IReadOnlyList<SceneObject> DrawOrder()
     {
         order.Clear();
-        foreach (Canvas c in Canvases)
+        // Index loops in this walk: it runs every frame, and a foreach over a read-only list boxes its enumerator.
+        IReadOnlyList<Canvas> sorted = Canvases;
+        for (int i = 0; i < sorted.Count; i++)
         {
+            Canvas c = sorted[i];
             if (c.IsOn)
             {
                 Collect(c.Owner);
@@ -104,9 +107,10 @@ public sealed class UiSystem : IRuntimeSystem
             return;
         }
         order.Add(o);
-        foreach (Transform child in o.Transform.Children)
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            Collect(child.Owner);
+            Collect(t.Child(i).Owner);
         }
     }
 
@@ -194,8 +198,10 @@ public sealed class UiSystem : IRuntimeSystem
     private void FilterTouches(IInputSource raw)
     {
         gameTouches.Clear();
-        foreach (TouchPoint t in raw.Touches)
+        IReadOnlyList<TouchPoint> touches = raw.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            TouchPoint t = touches[i];
             if (t.Phase == TouchPhase.Began && HitTest(t.Position) is not null)
             {
                 capturedTouches.Add(t.Id);
