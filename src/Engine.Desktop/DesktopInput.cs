@@ -15,6 +15,8 @@ public sealed class DesktopInput
 {
     private readonly FrameInput input;
     private readonly Dictionary<int, NVector2> touchPositions = new();
+    // Fingers that landed on an overlay of the host's own: kept from the engine until they lift.
+    private readonly HashSet<int> heldTouches = new();
     private bool mouseDown;
     private int lastWheel;
     private bool wheelKnown;
@@ -29,7 +31,8 @@ public sealed class DesktopInput
 
     /// <summary>
     /// Takes the mouse and touch state for this frame. <paramref name="pressFilter"/> may keep a press from the
-    /// engine (an overlay of the host's own took it); a release always goes through.
+    /// engine (an overlay of the host's own took it); a mouse release always goes through, and a finger that
+    /// landed on the overlay is kept from the engine until it lifts.
     /// </summary>
     public void Poll(int screenHeight, Func<NVector2, bool>? pressFilter = null)
     {
@@ -58,7 +61,7 @@ public sealed class DesktopInput
         }
         lastWheel = m.ScrollWheelValue;
         wheelKnown = true;
-        PollTouches(screenHeight);
+        PollTouches(screenHeight, pressFilter);
     }
 
     private void Button(bool down, NVector2 position, Func<NVector2, bool>? pressFilter)
@@ -78,7 +81,7 @@ public sealed class DesktopInput
         }
     }
 
-    private void PollTouches(int screenHeight)
+    private void PollTouches(int screenHeight, Func<NVector2, bool>? pressFilter)
     {
         TouchCollection touches;
         try
@@ -91,25 +94,43 @@ public sealed class DesktopInput
         }
         foreach (TouchLocation t in touches)
         {
-            var position = new NVector2(t.Position.X, screenHeight - 1 - t.Position.Y);
-            NVector2 delta = touchPositions.TryGetValue(t.Id, out NVector2 before) ? position - before : NVector2.Zero;
-            TouchPhase phase = t.State switch
-            {
-                TouchLocationState.Pressed => TouchPhase.Began,
-                TouchLocationState.Moved => delta == NVector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
-                TouchLocationState.Released => TouchPhase.Ended,
-                _ => TouchPhase.Cancelled,
-            };
-            if (phase is TouchPhase.Ended or TouchPhase.Cancelled)
-            {
-                touchPositions.Remove(t.Id);
-            }
-            else
-            {
-                touchPositions[t.Id] = position;
-            }
-            input.Touch(new TouchPoint(t.Id, phase, position, delta));
+            Touch(t.Id, t.State, new NVector2(t.Position.X, screenHeight - 1 - t.Position.Y), pressFilter);
         }
+    }
+
+    /// <summary>One finger's state this frame, at <paramref name="position"/> in engine screen pixels.</summary>
+    internal void Touch(int id, TouchLocationState state, NVector2 position, Func<NVector2, bool>? pressFilter)
+    {
+        NVector2 delta = touchPositions.TryGetValue(id, out NVector2 before) ? position - before : NVector2.Zero;
+        TouchPhase phase = state switch
+        {
+            TouchLocationState.Pressed => TouchPhase.Began,
+            TouchLocationState.Moved => delta == NVector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
+            TouchLocationState.Released => TouchPhase.Ended,
+            _ => TouchPhase.Cancelled,
+        };
+        bool lifts = phase is TouchPhase.Ended or TouchPhase.Cancelled;
+        if (lifts)
+        {
+            touchPositions.Remove(id);
+        }
+        else
+        {
+            touchPositions[id] = position;
+        }
+        if (phase == TouchPhase.Began && pressFilter is not null && pressFilter(position))
+        {
+            heldTouches.Add(id);
+        }
+        if (heldTouches.Contains(id))
+        {
+            if (lifts)
+            {
+                heldTouches.Remove(id);
+            }
+            return;
+        }
+        input.Touch(new TouchPoint(id, phase, position, delta));
     }
 
     public void KeyDown(Keys key)
