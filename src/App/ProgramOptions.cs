@@ -96,7 +96,8 @@ public sealed class ProgramOptions
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        // An empty value (a variable that expanded to nothing) would quietly mean "the default" for a folder or file.
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
         {
             throw new OptionException($"{args[i]} needs a value");
         }

@@ -59,6 +59,8 @@ public sealed class LevelAndInputOptionTests : IDisposable
     [InlineData("--level", "-1", "--level expects 0 or more")]
     [InlineData("--level", "two", "--level expects an integer")]
     [InlineData("--input", "--headless", "--input needs a value")]
+    [InlineData("--data-dir", "", "--data-dir needs a value")]
+    [InlineData("--scene", " ", "--scene needs a value")]
     public void BadValuesFailWithOneLine(string option, string value, string message)
     {
         var e = Assert.Throws<OptionException>(() => ProgramOptions.Parse(["--headless", "--frames", "1", option, value]));
