@@ -280,15 +280,19 @@ public class RayCastTests : PhysicsTest
     {
         TileBoard.Build("##########\n##########");
         int mask = Layers.ALL;
-        World.CastRay(new Vector3(0f, 5f, 0f), new Vector3(0f, -1f, 0f), 10f, mask);
-        World.TouchesSphere(new Vector3(0f, 1.5f, 0f), 0.25f, mask);
+        void Queries()
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                World.CastRay(new Vector3(i % 10, 5f, 0f), new Vector3(0f, -1f, 0f), 10f, mask);
+                World.TouchesSphere(new Vector3(i % 10, 1.5f, 0f), 0.25f, mask);
+            }
+        }
+        // One round first, so that buffers sized on first use along each path are in place: the steady state counts.
+        Queries();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            World.CastRay(new Vector3(i % 10, 5f, 0f), new Vector3(0f, -1f, 0f), 10f, mask);
-            World.TouchesSphere(new Vector3(i % 10, 1.5f, 0f), 0.25f, mask);
-        }
+        Queries();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
