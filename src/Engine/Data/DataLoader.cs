@@ -19,6 +19,8 @@ public sealed class DataLoader : IRuntimeSystem
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     private LayerTable? layers;
+    private readonly List<string> cachedInThisLoad = new();
+    private int loadDepth;
 
     public DataLoader(TypeRegistry registry, string assetsRoot)
     {
@@ -132,7 +134,7 @@ public sealed class DataLoader : IRuntimeSystem
         return ReadTemplateDocument(doc, full, share ? full : null);
     }
 
-    private SceneObject ReadTemplateDocument(JsonDocument doc, string full, string? shareAs)
+    private SceneObject ReadTemplateDocument(JsonDocument doc, string full, string? shareAs) => Loading(() =>
     {
         var reader = new FileReader(this, full, holdsObjects: true);
         reader.ReadHead(doc.RootElement, DataFormat.TEMPLATE, "root");
@@ -141,21 +143,42 @@ public sealed class DataLoader : IRuntimeSystem
         {
             // Known before its fields are read, so a template that names itself (a spawner of its own kind) works.
             templates[shareAs] = root;
+            cachedInThisLoad.Add(shareAs);
             FileOrigins.RememberTemplate(root, Relative(shareAs));
+        }
+        reader.FillFields();
+        return root;
+    });
+
+    /// <summary>
+    /// Runs one load, which may load the templates and assets it names. When it fails, everything it put in the
+    /// caches goes again: a template or asset that was shared while another of this load was half-built could
+    /// point at what is now thrown away.
+    /// </summary>
+    private T Loading<T>(Func<T> load)
+    {
+        if (loadDepth++ == 0)
+        {
+            cachedInThisLoad.Clear();
         }
         try
         {
-            reader.FillFields();
+            return load();
         }
         catch
         {
-            if (shareAs is not null)
+            foreach (string key in cachedInThisLoad)
             {
-                templates.Remove(shareAs);
+                templates.Remove(key);
+                assets.Remove(key);
             }
+            cachedInThisLoad.Clear();
             throw;
         }
-        return root;
+        finally
+        {
+            loadDepth--;
+        }
     }
 
     // ---- assets ---------------------------------------------------------------------------------
@@ -186,7 +209,7 @@ public sealed class DataLoader : IRuntimeSystem
         return ReadAssetDocument(doc, pathForMessages, share: false);
     }
 
-    private Asset ReadAssetDocument(JsonDocument doc, string full, bool share)
+    private Asset ReadAssetDocument(JsonDocument doc, string full, bool share) => Loading(() =>
     {
         var reader = new FileReader(this, full, holdsObjects: false);
         reader.ReadHead(doc.RootElement, DataFormat.ASSET, "type", "fields");
@@ -195,23 +218,16 @@ public sealed class DataLoader : IRuntimeSystem
             if (share)
             {
                 assets[full] = a;
+                cachedInThisLoad.Add(full);
             }
         });
-        try
+        reader.FillFields();
+        if (asset.Loaded() is { } problem)
         {
-            reader.FillFields();
-            if (asset.Loaded() is { } problem)
-            {
-                throw new DataFileException(full, "$.fields", problem);
-            }
-        }
-        catch
-        {
-            assets.Remove(full);
-            throw;
+            throw new DataFileException(full, "$.fields", problem);
         }
         return asset;
-    }
+    });
 
     /// <summary>Forgets shared templates and assets; later loads read the files again.</summary>
     public void ClearCache()

@@ -151,5 +151,14 @@ public class ReferenceTests : DataTest
         Assert.Throws<DataFileException>(() => Loader.LoadTemplate(path));
         PutTemplate("Templates/T.json", """{"type": "Linker"}""");
         Assert.Null(Loader.LoadTemplate(path).Get<Linker>()!.target);
+
+        // A names B, which names A back while A is half-built; then A fails. B must not stay shared, pointing
+        // at the A that was thrown away.
+        string a = PutTemplate("Templates/A.json", """{"type": "Linker", "fields": {"template": {"template": "Templates/B.json"}, "target": {"ref": "gone"}}}""");
+        string b = PutTemplate("Templates/B.json", """{"type": "Linker", "fields": {"template": {"template": "Templates/A.json"}}}""");
+        Assert.Throws<DataFileException>(() => Loader.LoadTemplate(a));
+        PutTemplate("Templates/A.json", """{"type": "Linker", "fields": {"template": {"template": "Templates/B.json"}}}""");
+        SceneObject fixedA = Loader.LoadTemplate(a);
+        Assert.Same(fixedA, Loader.LoadTemplate(b).Get<Linker>()!.template);
     }
 }
