@@ -20,6 +20,7 @@ public sealed class DataLoader : IRuntimeSystem
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     private LayerTable? layers;
     private readonly List<string> cachedInThisLoad = new();
+    private ResourceStore? resources;
     private int loadDepth;
 
     public DataLoader(TypeRegistry registry, string assetsRoot)
@@ -48,6 +49,7 @@ public sealed class DataLoader : IRuntimeSystem
         var loader = new DataLoader(registry, runtime.Resources.AssetsRoot);
         runtime.AddSystem(loader);
         ResourceStore store = runtime.Resources;
+        loader.resources = store;
         store.RegisterLoader<SceneObject>(p => loader.LoadResource(store, p, loader.LoadTemplate));
         store.RegisterLoader<Asset>(p => loader.LoadResource(store, p, loader.LoadAsset));
         foreach (SceneListEntry entry in loader.ReadSceneList(sceneListPath))
@@ -234,6 +236,8 @@ public sealed class DataLoader : IRuntimeSystem
     {
         templates.Clear();
         assets.Clear();
+        // The resource store keeps what it had from this loader; it must read again too, or the two would differ.
+        resources?.ClearCache();
     }
 
     // ---- paths ------------------------------------------------------------------------------------

@@ -247,6 +247,10 @@ public class LoaderTests : DataTest
             SceneObject? tap = runtime.Resources.Load<SceneObject>("Prefabs/Tap");
             Assert.NotNull(tap);
             Assert.Same(installed.LoadTemplate("Resources/Prefabs/Tap.json"), tap);
+            // Read afresh, the loader and the store still hand out the same template.
+            installed.ClearCache();
+            Assert.Same(installed.LoadTemplate("Resources/Prefabs/Tap.json"), runtime.Resources.Load<SceneObject>("Prefabs/Tap"));
+            Assert.NotSame(tap, installed.LoadTemplate("Resources/Prefabs/Tap.json"));
             Assert.Equal(2, runtime.Resources.Load<LevelTable>("Levels/Table")!.first);
             Assert.Null(runtime.Resources.Load<SceneObject>("Prefabs/Missing"));
             Assert.Throws<ArgumentException>(() => runtime.Resources.Load<SceneObject>("../scenes"));
