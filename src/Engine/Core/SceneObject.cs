@@ -79,11 +79,11 @@ public sealed class SceneObject : ILiving
         }
     }
 
-    /// <summary>Active itself and every ancestor active.</summary>
     /// <summary>Switches the object on or off; the form an author's event list can call.</summary>
     [Callable]
     public void SwitchActive(bool active) => IsActive = active;
 
+    /// <summary>Active itself and every ancestor active.</summary>
     public bool IsActiveInTree
     {
         get
