@@ -71,14 +71,20 @@ public class BoardManager : ExtendedBehaviour
 
     private void Singletone() => Registration.Claim(ref instance, this);
 
+    private System.Numerics.Vector2 lastPointer;
+
     protected override void OnFrame()
     {
         IInputSource input = Input;
+        // A drag is the player moving the pointer: the camera following the runner slides the board under a
+        // pointer held still, and that must not pick the next tile and swap.
+        bool moved = input.PointerPosition != lastPointer;
+        lastPointer = input.PointerPosition;
         if (input.PointerWentDown && !IsShifting)
         {
             SelectTile()?.OnBoardManagerSelect();
         }
-        if (input.PointerHeld && !IsShifting && SelectedTile.Alive())
+        if (input.PointerHeld && moved && !IsShifting && SelectedTile.Alive())
         {
             Tile? picked = SelectTile();
             if (picked is not null && picked != SelectedTile)

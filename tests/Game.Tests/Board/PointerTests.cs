@@ -73,6 +73,25 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
+    public void A_pointer_held_still_while_the_camera_moves_on_swaps_nothing()
+    {
+        Place(rows);
+        Press(0, 0);
+
+        // The camera follows the runner: the board slides under a pointer that the player does not move.
+        for (int i = 0; i < 20; i++)
+        {
+            Text.Camera.Transform.Position += new System.Numerics.Vector3(0.1f, 0f, 0f);
+            Frames();
+        }
+        Assert.False(Board.IsShifting);
+        Assert.Same(Text[0, 0], Board.SelectedTile);
+        Release();
+
+        Assert.Equal(rows, Text.Map());
+    }
+
+    [Fact]
     public void A_drag_into_a_neighbour_of_the_same_name_moves_the_selection()
     {
         Place(rows);
