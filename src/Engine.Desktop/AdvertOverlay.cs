@@ -4,8 +4,8 @@ namespace Kiln.Desktop;
 
 /// <summary>
 /// The placeholder interstitial advert: a panel over the whole window with a label and a close button. It closes
-/// by itself after <see cref="Seconds"/> of real time. The game keeps running underneath; presses on the panel are
-/// kept from the game while it shows.
+/// by itself after <see cref="Seconds"/> of real time (of game time when the host runs a fixed number of frames).
+/// The game keeps running underneath; presses on the panel are kept from the game while it shows.
 /// </summary>
 public sealed class AdvertOverlay
 {

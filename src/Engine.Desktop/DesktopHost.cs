@@ -49,10 +49,11 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = !fixedFrames,
         };
         input = new DesktopInput(TakeFrameInput(runtime));
+        // A replayed script presses as the player would: the advert takes those presses too.
+        input.Events.PressFilter = advertPress = TakeAdvertPress;
         debug.Visible = this.options.DebugOverlay;
         drawPass = DrawPass;
-        // Made once: a lambda over the frame's size, made in every update, would be garbage every frame.
-        advertPress = TakeAdvertPress;
+        // Made once (above): a lambda over the frame's size, made in every update, would be garbage every frame.
         runtime.Adverts.InterstitialRequested += advert.Show;
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;
@@ -143,7 +144,8 @@ public sealed class DesktopHost : Game
         float real = (float)realClock.Elapsed.TotalSeconds;
         realClock.Restart();
         debug.Record(real);
-        advert.Advance(real);
+        // With a fixed frame count the advert keeps the game's time too, so that a replay shows what it showed.
+        advert.Advance(fixedFrames ? runtime.Time.TargetFrameTime : real);
         if (toggleFullscreen)
         {
             toggleFullscreen = false;

@@ -68,10 +68,16 @@ public class FrameInput : IInputSource
 
     public float Axis(string name) => name == InputAxes.SCROLL_WHEEL ? wheel : 0f;
 
+    /// <summary>
+    /// Asked about every press before the game hears of it: true keeps the press, and its release, from the game
+    /// (a host's overlay took it). Presses from a script pass through it as the device's do.
+    /// </summary>
+    public Func<Vector2, bool>? PressFilter { get; set; }
+
     public void PointerPress(Vector2 position)
     {
         pendingPosition = position;
-        if (!pointerDown)
+        if (!pointerDown && PressFilter?.Invoke(position) != true)
         {
             pointerDown = true;
             pendingPress = true;

@@ -19,6 +19,20 @@ public class InputTests
     }
 
     [Fact]
+    public void APressTheFilterTakesNeverReachesTheGameNorDoesItsRelease()
+    {
+        var input = new FrameInput { PressFilter = p => p.X < 100 };
+        input.PointerPress(new Vector2(10, 20));
+        input.Sample(1);
+        input.PointerRelease(new Vector2(10, 20));
+        input.Sample(2);
+        Assert.False(input.PointerWentDown || input.PointerHeld || input.PointerWentUp);
+        input.PointerPress(new Vector2(300, 20));
+        input.Sample(3);
+        Assert.True(input.PointerWentDown);
+    }
+
+    [Fact]
     public void AScriptAppliesEachActionJustBeforeItsFrameWithTheOriginAtTheBottom()
     {
         var input = new ScriptedInput();
