@@ -21,7 +21,6 @@ public sealed class DesktopHost : Game
     private readonly DebugOverlay debug = new();
     private readonly AdvertOverlay advert = new();
     private readonly Stopwatch realClock = new();
-    private readonly HashSet<Keys> hostKeysDown = new();
     private readonly Action drawPass;
     private readonly Func<System.Numerics.Vector2, bool> advertPress;
     private readonly bool fixedFrames;
@@ -112,31 +111,29 @@ public sealed class DesktopHost : Game
         realClock.Start();
     }
 
-    private void KeyDown(Keys key)
-    {
-        input.KeyDown(key);
-        if (!hostKeysDown.Add(key))
-        {
-            return;
-        }
-        switch (key)
-        {
-            case Keys.F3:
-                debug.Visible = !debug.Visible;
-                break;
-            case Keys.F11:
-                toggleFullscreen = true;
-                break;
-            case Keys.F12:
-                screenshotWanted = true;
-                break;
-        }
-    }
+    private void KeyDown(Keys key) => input.KeyDown(key);
 
-    private void KeyUp(Keys key)
+    private void KeyUp(Keys key) => input.KeyUp(key);
+
+    /// <summary>
+    /// The host's own keys, read from the frame's input like the game's: a replayed script can show the overlay or
+    /// take a screenshot exactly as the player's keyboard does.
+    /// </summary>
+    private void HostKeys()
     {
-        hostKeysDown.Remove(key);
-        input.KeyUp(key);
+        IInputSource keys = runtime.Input;
+        if (keys.KeyWentDown(Key.F3))
+        {
+            debug.Visible = !debug.Visible;
+        }
+        if (keys.KeyWentDown(Key.F11))
+        {
+            toggleFullscreen = true;
+        }
+        if (keys.KeyWentDown(Key.F12))
+        {
+            screenshotWanted = true;
+        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -167,6 +164,7 @@ public sealed class DesktopHost : Game
         runtime.Debug.Recording = debug.Visible;
         float frameTime = fixedFrames ? runtime.Time.TargetFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.RunFrame(frameTime, drawPass);
+        HostKeys();
         FramesRun++;
         if (options.Frames is int frames && FramesRun >= frames)
         {

@@ -153,6 +153,21 @@ public class WindowProgramTests
         Assert.True(Dark(after) > 5000 && White(after) > 30, $"the overlay: {Dark(after)} dark and {White(after)} white pixels");
     }
 
+    [Fact]
+    public void ScriptedF3AndF12WorkAsTheKeyboardsDo()
+    {
+        Display.Require();
+        string folder = TempFolder();
+        string script = Path.Combine(folder, "keys.txt");
+        File.WriteAllText(script, "5 key F3\n10 key F12\n");
+        string data = Path.Combine(folder, "data");
+        GameProgram.Outcome run = GameProgram.Run(["--scene", "Showcase", "--frames", "20", "--input", script, "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        var shot = new Picture(Assert.Single(Directory.GetFiles(data, "screenshot-*.png")));
+        Assert.True(Count(shot, 12, 260, 50, 90, c => c.R < 20 && c.G < 20 && c.B < 25) > 5000, "the overlay's panel");
+    }
+
     private static int Count(Picture p, int left, int right, int top, int bottom, Func<(int R, int G, int B), bool> test)
     {
         int n = 0;
