@@ -22,7 +22,6 @@ public sealed class DesktopHost : Game
     private readonly AdvertOverlay advert = new();
     private readonly Stopwatch realClock = new();
     private readonly Action drawPass;
-    private readonly Func<System.Numerics.Vector2, bool> advertPress;
     private readonly bool fixedFrames;
     private SceneDrawer? scene;
     private UiDrawer? ui;
@@ -48,11 +47,11 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = !fixedFrames,
         };
         input = new DesktopInput(TakeFrameInput(runtime));
-        // A replayed script presses as the player would: the advert takes those presses too.
-        input.Events.PressFilter = advertPress = TakeAdvertPress;
+        // The advert takes the presses made on it, the player's and a replayed script's alike; the filter is made
+        // once, as a lambda made in every update would be garbage every frame.
+        input.Events.PressFilter = TakeAdvertPress;
         debug.Visible = this.options.DebugOverlay;
         drawPass = DrawPass;
-        // Made once (above): a lambda over the frame's size, made in every update, would be garbage every frame.
         runtime.Adverts.InterstitialRequested += advert.Show;
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;
@@ -160,7 +159,7 @@ public sealed class DesktopHost : Game
         int width = Math.Max(1, pp.BackBufferWidth);
         int height = Math.Max(1, pp.BackBufferHeight);
         runtime.ScreenSize = new Int2(width, height);
-        input.Poll(height, advertPress);
+        input.Poll(height);
         runtime.Debug.Recording = debug.Visible;
         float frameTime = fixedFrames ? runtime.Time.TargetFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         runtime.RunFrame(frameTime, drawPass);

@@ -15,8 +15,6 @@ public sealed class DesktopInput
 {
     private readonly FrameInput input;
     private readonly Dictionary<int, NVector2> touchPositions = new();
-    // Fingers that landed on an overlay of the host's own: kept from the engine until they lift.
-    private readonly HashSet<int> heldTouches = new();
     private bool mouseDown;
     private int lastWheel;
     private bool wheelKnown;
@@ -30,11 +28,10 @@ public sealed class DesktopInput
     public NVector2 MousePosition { get; private set; }
 
     /// <summary>
-    /// Takes the mouse and touch state for this frame. <paramref name="pressFilter"/> may keep a press from the
-    /// engine (an overlay of the host's own took it); a mouse release always goes through, and a finger that
-    /// landed on the overlay is kept from the engine until it lifts.
+    /// Takes the mouse and touch state for this frame. Presses an overlay of the host's own takes are kept from the
+    /// engine by the event input's <see cref="FrameInput.PressFilter"/>.
     /// </summary>
-    public void Poll(int screenHeight, Func<NVector2, bool>? pressFilter = null)
+    public void Poll(int screenHeight)
     {
         MouseState m = Mouse.GetState();
         var position = new NVector2(m.X, screenHeight - 1 - m.Y);
@@ -48,12 +45,12 @@ public sealed class DesktopInput
         {
             while (MouseButtonEvents.TryTake(out (bool Down, int X, int Y) change))
             {
-                Button(change.Down, new NVector2(change.X, screenHeight - 1 - change.Y), pressFilter);
+                Button(change.Down, new NVector2(change.X, screenHeight - 1 - change.Y));
             }
         }
         else
         {
-            Button(m.LeftButton == ButtonState.Pressed, position, pressFilter);
+            Button(m.LeftButton == ButtonState.Pressed, position);
         }
         if (wheelKnown && m.ScrollWheelValue != lastWheel)
         {
@@ -61,18 +58,15 @@ public sealed class DesktopInput
         }
         lastWheel = m.ScrollWheelValue;
         wheelKnown = true;
-        PollTouches(screenHeight, pressFilter);
+        PollTouches(screenHeight);
     }
 
-    private void Button(bool down, NVector2 position, Func<NVector2, bool>? pressFilter)
+    private void Button(bool down, NVector2 position)
     {
         if (down && !mouseDown)
         {
             mouseDown = true;
-            if (pressFilter is null || !pressFilter(position))
-            {
-                input.PointerPress(position);
-            }
+            input.PointerPress(position);
         }
         else if (!down && mouseDown)
         {
@@ -81,7 +75,7 @@ public sealed class DesktopInput
         }
     }
 
-    private void PollTouches(int screenHeight, Func<NVector2, bool>? pressFilter)
+    private void PollTouches(int screenHeight)
     {
         TouchCollection touches;
         try
@@ -94,12 +88,12 @@ public sealed class DesktopInput
         }
         foreach (TouchLocation t in touches)
         {
-            Touch(t.Id, t.State, new NVector2(t.Position.X, screenHeight - 1 - t.Position.Y), pressFilter);
+            Touch(t.Id, t.State, new NVector2(t.Position.X, screenHeight - 1 - t.Position.Y));
         }
     }
 
     /// <summary>One finger's state this frame, at <paramref name="position"/> in engine screen pixels.</summary>
-    internal void Touch(int id, TouchLocationState state, NVector2 position, Func<NVector2, bool>? pressFilter)
+    internal void Touch(int id, TouchLocationState state, NVector2 position)
     {
         NVector2 delta = touchPositions.TryGetValue(id, out NVector2 before) ? position - before : NVector2.Zero;
         TouchPhase phase = state switch
@@ -109,26 +103,13 @@ public sealed class DesktopInput
             TouchLocationState.Released => TouchPhase.Ended,
             _ => TouchPhase.Cancelled,
         };
-        bool lifts = phase is TouchPhase.Ended or TouchPhase.Cancelled;
-        if (lifts)
+        if (phase is TouchPhase.Ended or TouchPhase.Cancelled)
         {
             touchPositions.Remove(id);
         }
         else
         {
             touchPositions[id] = position;
-        }
-        if (phase == TouchPhase.Began && pressFilter is not null && pressFilter(position))
-        {
-            heldTouches.Add(id);
-        }
-        if (heldTouches.Contains(id))
-        {
-            if (lifts)
-            {
-                heldTouches.Remove(id);
-            }
-            return;
         }
         input.Touch(new TouchPoint(id, phase, position, delta));
     }

@@ -9,16 +9,15 @@ public class DesktopInputTests
     [Fact]
     public void AFingerThatLandsOnTheOverlayIsKeptFromTheGameUntilItLiftsAndTheOthersGoThrough()
     {
-        var events = new FrameInput();
-        var input = new DesktopInput(events);
         // The overlay covers the left half of the screen.
-        static bool OnOverlay(NVector2 p) => p.X < 640f;
+        var events = new FrameInput { PressFilter = p => p.X < 640f };
+        var input = new DesktopInput(events);
         var heard = new List<(int Id, TouchPhase Phase)>();
         void Frame(params (int Id, TouchLocationState State, float X)[] fingers)
         {
             foreach ((int id, TouchLocationState state, float x) in fingers)
             {
-                input.Touch(id, state, new NVector2(x, 300f), OnOverlay);
+                input.Touch(id, state, new NVector2(x, 300f));
             }
             events.Sample(0);
             heard.AddRange(events.Touches.Select(t => (t.Id, t.Phase)));

@@ -15,6 +15,8 @@ public class FrameInput : IInputSource
     private readonly HashSet<Key> wentDown = new();
     private readonly List<TouchPoint> touches = new();
     private readonly List<TouchPoint> pendingTouches = new();
+    // Fingers whose press the filter took: kept from the game until they lift.
+    private readonly HashSet<int> heldTouches = new();
     private bool pointerDown;
     private bool pendingPress;
     private bool pendingRelease;
@@ -69,8 +71,9 @@ public class FrameInput : IInputSource
     public float Axis(string name) => name == InputAxes.SCROLL_WHEEL ? wheel : 0f;
 
     /// <summary>
-    /// Asked about every press before the game hears of it: true keeps the press, and its release, from the game
-    /// (a host's overlay took it). Presses from a script pass through it as the device's do.
+    /// Asked about every press and every finger that lands before the game hears of it: true keeps the press and
+    /// its release, or the finger until it lifts, from the game (a host's overlay took it). Presses from a script
+    /// pass through it as the device's do.
     /// </summary>
     public Func<Vector2, bool>? PressFilter { get; set; }
 
@@ -118,5 +121,20 @@ public class FrameInput : IInputSource
 
     public void Wheel(float notches) => pendingWheel += notches;
 
-    public void Touch(TouchPoint touch) => pendingTouches.Add(touch);
+    public void Touch(TouchPoint touch)
+    {
+        if (touch.Phase == TouchPhase.Began && PressFilter?.Invoke(touch.Position) == true)
+        {
+            heldTouches.Add(touch.Id);
+        }
+        if (heldTouches.Contains(touch.Id))
+        {
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+            {
+                heldTouches.Remove(touch.Id);
+            }
+            return;
+        }
+        pendingTouches.Add(touch);
+    }
 }
