@@ -70,23 +70,12 @@ public sealed class LevelAndInputOptionTests : IDisposable
     [Fact]
     public void AMissingOrBrokenInputFileStopsTheProgramWithItsName()
     {
-        var errors = new StringWriter();
-        TextWriter before = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(1, Run("--headless", "--frames", "2", "--input", Path.Combine(dir, "none.txt")));
-            string broken = Path.Combine(dir, "broken.txt");
-            File.WriteAllText(broken, "3 down 10\n");
-            Assert.Equal(1, Run("--headless", "--frames", "2", "--input", broken));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(2, lines.Length);
-        Assert.Contains("none.txt: cannot read the input script", lines[0]);
-        Assert.Contains("broken.txt:1:", lines[1]);
+        (int missingCode, string[] missing) = ProgramLines.Run("--headless", "--frames", "2", "--input", Path.Combine(dir, "none.txt"), "--data-dir", dir);
+        string broken = Path.Combine(dir, "broken.txt");
+        File.WriteAllText(broken, "3 down 10\n");
+        (int brokenCode, string[] bad) = ProgramLines.Run("--headless", "--frames", "2", "--input", broken, "--data-dir", dir);
+        Assert.Equal((1, 1), (missingCode, brokenCode));
+        Assert.Contains("none.txt: cannot read the input script", Assert.Single(missing));
+        Assert.Contains("broken.txt:1:", Assert.Single(bad));
     }
 }

@@ -38,22 +38,10 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(DevMode.Enabled);
     }
 
-    /// <summary>Runs the program and returns its exit code and the one line it wrote to standard error.</summary>
     private static (int Code, string Line) RunForOneLine(params string[] args)
     {
-        var errors = new StringWriter();
-        TextWriter before = Console.Error;
-        Console.SetError(errors);
-        int code;
-        try
-        {
-            code = Stonepath.App.Program.Main(args);
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        return (code, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        (int code, string[] errors) = ProgramLines.Run(args);
+        return (code, Assert.Single(errors));
     }
 
     [Fact]
