@@ -16,6 +16,9 @@ public class BoardManager : ExtendedBehaviour
 
     private bool isShifting;
 
+    // Where the pointer was in the last frame: only a pointer the player moves picks the next tile.
+    private Vector2 lastPointer;
+
     /// <summary>Neighbour rays the board's tiles have cast so far; the benchmarks read it.</summary>
     internal long neighbourRays;
 
@@ -70,8 +73,6 @@ public class BoardManager : ExtendedBehaviour
     }
 
     private void Singletone() => Registration.Claim(ref instance, this);
-
-    private System.Numerics.Vector2 lastPointer;
 
     protected override void OnFrame()
     {
