@@ -35,8 +35,19 @@ else
 fi
 
 log=$(mktemp)
+# Style is part of the tests: the code as committed must be what the formatter would write.
+echo "dotnet format --verify-no-changes"
+if dotnet format Stonepath.slnx --verify-no-changes 2>&1 | tee -a "$log"; then
+  echo "format: clean"
+else
+  echo "format: changes needed (run: dotnet format Stonepath.slnx)"
+  format_failed=1
+fi
 "${runner[@]}" dotnet test Stonepath.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+if [ "${format_failed:-0}" -ne 0 ]; then
+  status=1
+fi
 
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -175,7 +175,12 @@ public sealed class SceneDrawer : IDisposable
                 dirty |= known && t.merged;
                 t = new Tracked
                 {
-                    stamp = stamp, mesh = mesh, meshVersion = mesh.Version, material = m, colour = m.colour, lit = m.lit,
+                    stamp = stamp,
+                    mesh = mesh,
+                    meshVersion = mesh.Version,
+                    material = m,
+                    colour = m.colour,
+                    lit = m.lit,
                     changedAt = frame,
                 };
             }

@@ -134,7 +134,8 @@ public sealed class LevelManagerTests : GameTest
         {
             var o = new SceneObject("LevelManager");
             o.Add<LevelManager>(m => { m.data = List(3); m.buildOnInitialized = true; });
-        }));
+        }
+        ));
         Frames(3);
         Assert.Empty(BuiltLevels());
 
@@ -229,7 +230,8 @@ public sealed class LevelManagerTests : GameTest
             var second = SceneObject.CreateTemplate("Second");
             second.Add<LevelManager>(m => { m.data = List(3); m.buildOnInitialized = true; });
             scene.Runtime.Place(second);
-        }));
+        }
+        ));
         Assert.Equal("LevelManager", Levels.Owner.Name);
         Assert.Null(Runtime.Scene.FindObject("Second"));
         Assert.Single(BuiltLevels());
