@@ -13,7 +13,7 @@ public class CameraFollow : Component
     protected Vector3 offset;
 
     [Editable]
-    protected Transform? target;
+    protected internal Transform? target;
 
     protected override void OnFirstFrame() => CalcOffset();
 

@@ -143,7 +143,7 @@ internal static class LevelMaker
         SceneObject camera = Child(level, "Main Camera", new Vector3(px, py, 0f) + cameraOffset);
         camera.Tag = Camera.MAIN_TAG;
         camera.Add<Camera>(c => c.clearColour = new Rgba(0.19f, 0.3f, 0.47f));
-        camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
+        camera.Add<CameraFollow>(f => f.target = runner.Transform);
 
         SceneObject board = Part(level, BOARD, "Board", new Vector3(boardX, boardY, 0f));
         board.Get<BoardManager>()!.radius = CELL_RADIUS;
