@@ -51,6 +51,9 @@ internal sealed class ValueShape
     /// <summary>The editable fields of a record.</summary>
     public FieldPlan Plan => FieldPlan.Of(Type);
 
+    /// <summary>How values of this shape are read and written; null when files cannot hold them.</summary>
+    public ValueCodec? Codec => ValueCodec.For(Kind);
+
     public static ValueShape Of(Type type)
     {
         lock (gate)
