@@ -9,18 +9,12 @@ namespace Kiln;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Editable]
     private Vector3 centre;
-
-    [Editable]
     private float radius = 0.5f;
-
-    [Editable]
     private float height = 2f;
-
-    [Editable]
     private CapsuleAxis axis = CapsuleAxis.Y;
 
+    [Editable]
     public Vector3 Centre
     {
         get => centre;
@@ -31,6 +25,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    [Editable]
     public float Radius
     {
         get => radius;
@@ -41,6 +36,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    [Editable]
     public float Height
     {
         get => height;
@@ -51,6 +47,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    [Editable]
     public CapsuleAxis Axis
     {
         get => axis;

@@ -17,19 +17,10 @@ public sealed class CharacterMover : Collider
     private const int SLIDES = 3;
     private const int PUSH_OUTS = 4;
 
-    [Editable]
     private Vector3 centre;
-
-    [Editable]
     private float radius = 0.5f;
-
-    [Editable]
     private float height = 2f;
-
-    [Editable]
     private float skinWidth = 0.02f;
-
-    [Editable]
     private float stepHeight = 0.3f;
 
     private readonly List<Collider> solids = new();
@@ -37,6 +28,7 @@ public sealed class CharacterMover : Collider
     private float measuredHalfLength;
 
     /// <summary>The capsule's centre in the object's local space.</summary>
+    [Editable]
     public Vector3 Centre
     {
         get => centre;
@@ -47,6 +39,7 @@ public sealed class CharacterMover : Collider
         }
     }
 
+    [Editable]
     public float Radius
     {
         get => radius;
@@ -58,6 +51,7 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>The capsule's whole height, caps included.</summary>
+    [Editable]
     public float Height
     {
         get => height;
@@ -69,6 +63,7 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>The gap the capsule keeps from what it touches; contacts reach this far beyond the capsule.</summary>
+    [Editable]
     public float SkinWidth
     {
         get => skinWidth;
@@ -76,6 +71,7 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>The highest ledge the character walks up onto without a jump.</summary>
+    [Editable]
     public float StepHeight
     {
         get => stepHeight;

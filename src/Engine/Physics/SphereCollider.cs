@@ -6,12 +6,10 @@ namespace Kiln;
 /// <summary>A ball around a centre on its object; the radius grows with the largest of the object's scales.</summary>
 public sealed class SphereCollider : Collider
 {
-    [Editable]
     private Vector3 centre;
-
-    [Editable]
     private float radius = 0.5f;
 
+    [Editable]
     public Vector3 Centre
     {
         get => centre;
@@ -22,6 +20,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    [Editable]
     public float Radius
     {
         get => radius;
