@@ -12,6 +12,8 @@ public sealed class EditableField
 {
     private readonly FieldInfo? asField;
     private readonly PropertyInfo? asProperty;
+    private readonly MethodInvoker? getter;
+    private readonly MethodInvoker? setter;
 
     internal EditableField(FieldInfo field)
     {
@@ -23,6 +25,8 @@ public sealed class EditableField
     internal EditableField(PropertyInfo property, string? name)
     {
         asProperty = property;
+        getter = MethodInvoker.Create(property.GetMethod!);
+        setter = MethodInvoker.Create(property.SetMethod!);
         Name = name ?? char.ToLower(property.Name[0], CultureInfo.InvariantCulture) + property.Name[1..];
         FieldType = property.PropertyType;
     }
@@ -38,7 +42,7 @@ public sealed class EditableField
     /// <summary>True for a property: setting it runs its setter's checks and reactions.</summary>
     public bool IsProperty => asProperty is not null;
 
-    public object? GetValue(object holder) => asField is not null ? asField.GetValue(holder) : asProperty!.GetValue(holder);
+    public object? GetValue(object holder) => asField is not null ? asField.GetValue(holder) : getter!.Invoke(holder);
 
     /// <summary>Sets the value; a property's guard throws its own exception (an <see cref="ArgumentException"/>), unwrapped.</summary>
     public void SetValue(object holder, object? value)
@@ -48,7 +52,8 @@ public sealed class EditableField
             asField.SetValue(holder, value);
             return;
         }
-        asProperty!.SetValue(holder, value, BindingFlags.DoNotWrapExceptions, null, null, null);
+        // The invoker passes the setter's own exception on and needs no argument array.
+        setter!.Invoke(holder, value);
     }
 
     public override string ToString() => $"{Member.DeclaringType?.Name}.{Member.Name}";

@@ -7,9 +7,10 @@ namespace Kiln;
 /// Which values of a component or plain record a level author sets. One rule serves scene files and copies,
 /// so a copied template and a loaded file always agree: public instance fields, non-public ones marked
 /// <see cref="EditableAttribute"/>, and properties so marked; never read-only fields, delegates (run-time
-/// subscriptions) or fields marked <see cref="RuntimeOnlyAttribute"/>. Base class first; within a class the fields
-/// in declaration order, then the properties in declaration order, so a property's guard can judge its value
-/// against the plain values already set (a mesh's triangles against its vertices, a slider's value against its range).
+/// subscriptions) or fields marked <see cref="RuntimeOnlyAttribute"/>. The fields come first, base class first and
+/// in declaration order, then the properties in the same order, so that a property's guard can judge its value
+/// against the plain values set before it (a slider's value against its range) and against the properties declared
+/// before it (a mesh's triangles against its vertices).
 /// </summary>
 public static class EditableFields
 {
@@ -27,9 +28,9 @@ public static class EditableFields
         }
         var result = new List<EditableField>();
         var names = new HashSet<string>(StringComparer.Ordinal);
+        const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (Type t in chain)
         {
-            const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             foreach (FieldInfo f in t.GetFields(FLAGS).OrderBy(f => f.MetadataToken))
             {
                 if (IsEditable(f))
@@ -41,6 +42,9 @@ public static class EditableFields
                     Add(result, names, new EditableField(f), type);
                 }
             }
+        }
+        foreach (Type t in chain)
+        {
             foreach (PropertyInfo p in t.GetProperties(FLAGS).OrderBy(p => p.MetadataToken))
             {
                 // An override is set through the property it overrides, which the base class already gave.

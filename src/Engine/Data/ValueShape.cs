@@ -33,6 +33,8 @@ internal sealed class ValueShape
         [typeof(Int2)] = ValueKind.Cell,
     };
 
+    private ValueCodec? codec;
+
     private ValueShape(Type type)
     {
         Type = type;
@@ -52,7 +54,7 @@ internal sealed class ValueShape
     public FieldPlan Plan => FieldPlan.Of(Type);
 
     /// <summary>How values of this shape are read and written; null when files cannot hold them.</summary>
-    public ValueCodec? Codec => ValueCodec.For(Kind);
+    public ValueCodec? Codec => codec ??= ValueCodec.For(Kind);
 
     public static ValueShape Of(Type type)
     {

@@ -8,11 +8,10 @@ internal sealed class AssetCodec : ValueCodec
 {
     protected override object? Read(ValueShape s, JsonElement e, JsonTrail at, ValueReading r, object? current)
     {
-        string forms = $"{{\"asset\": path}} for a {s.Type.Name} file";
-        JsonProperty only = ReferenceCodec.OnlyKey(e, at, r, forms);
+        JsonProperty only = ReferenceCodec.OnlyKey(s, e, at, r);
         if (only.Name != "asset")
         {
-            throw r.Fail(at, $"expected {forms}, found the key '{only.Name}'");
+            throw r.Fail(at, $"expected {ReferenceCodec.Forms(s)}, found the key '{only.Name}'");
         }
         JsonTrail here = at.Key(only.Name);
         Asset asset = r.Asset(r.NonEmptyText(only.Value, here, "a path"), here);

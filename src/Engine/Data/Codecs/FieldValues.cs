@@ -5,8 +5,9 @@ namespace Kiln;
 
 /// <summary>
 /// The "fields" of a component, asset or record: each editable value read by its codec and set through its own
-/// member, or written by its codec and left out when it equals a new instance's. Values are set in the holder's
-/// order whatever the file's, so a property's guard sees the plain values it may depend on.
+/// member, or written by its codec and left out when it equals a new instance's. Whatever the file's order, the
+/// plain values are set first and the guarded ones (properties) after them in the holder's order, so that a guard
+/// sees the values it may judge against.
 /// </summary>
 internal static class FieldValues
 {
@@ -16,7 +17,8 @@ internal static class FieldValues
         {
             throw r.Fail(at, $"expected an object of {plan.Holder.Name} field values, found {ValueReading.Found(e)}");
         }
-        var read = new (bool Given, object? Value)[plan.Fields.Count];
+        // Plain values have no guard, so they are set as they are read; guarded ones wait for all of them.
+        List<(int Index, object? Value)>? guarded = null;
         foreach (JsonProperty p in e.EnumerateObject())
         {
             JsonTrail here = at.Key(p.Name);
@@ -28,24 +30,36 @@ internal static class FieldValues
             PlanField f = plan.Fields[index];
             // Only a record starts from the value already there; reading it for anything else would only box.
             object? current = f.Shape.Kind == ValueKind.Record ? f.Field.GetValue(target) : null;
-            read[index] = (true, ValueCodec.ReadValue(f.Shape, p.Value, here, r, current));
+            object? value = ValueCodec.ReadValue(f.Shape, p.Value, here, r, current);
+            if (f.Field.IsProperty)
+            {
+                (guarded ??= new()).Add((index, value));
+            }
+            else
+            {
+                Set(target, f, value, at, r);
+            }
         }
-        for (int i = 0; i < read.Length; i++)
+        if (guarded is not null)
         {
-            if (!read[i].Given)
+            guarded.Sort((a, b) => a.Index.CompareTo(b.Index));
+            foreach ((int index, object? value) in guarded)
             {
-                continue;
+                Set(target, plan.Fields[index], value, at, r);
             }
-            PlanField f = plan.Fields[i];
-            try
-            {
-                f.Field.SetValue(target, read[i].Value);
-            }
-            catch (ArgumentException refused)
-            {
-                // Told at the holder's values: a guard may judge this one against others set before it.
-                throw r.Fail(at, $"the value of '{f.Field.Name}' is refused: {GuardMessage(refused)}");
-            }
+        }
+    }
+
+    private static void Set(object target, PlanField f, object? value, JsonTrail at, ValueReading r)
+    {
+        try
+        {
+            f.Field.SetValue(target, value);
+        }
+        catch (ArgumentException refused)
+        {
+            // Told at the holder's values: a guard may judge this one against others set before it.
+            throw r.Fail(at, $"the value of '{f.Field.Name}' is refused: {GuardMessage(refused)}");
         }
     }
 

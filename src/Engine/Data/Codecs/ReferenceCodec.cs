@@ -11,27 +11,24 @@ internal sealed class ReferenceCodec : ValueCodec
 {
     protected override object? Read(ValueShape s, JsonElement e, JsonTrail at, ValueReading r, object? current)
     {
-        string forms = s.Kind == ValueKind.ComponentReference
-            ? $"{{\"ref\": id}} for a {s.Type.Name} of this file or {{\"template\": path}} for a template with one"
-            : "{\"ref\": id} for an object of this file or {\"template\": path}";
-        JsonProperty only = OnlyKey(e, at, r, forms);
+        JsonProperty only = OnlyKey(s, e, at, r);
         JsonTrail here = at.Key(only.Name);
         return only.Name switch
         {
             "ref" => r.Named(s, r.NonEmptyText(only.Value, here, "an id"), here),
             "template" => FromTemplate(s, r.Template(r.NonEmptyText(only.Value, here, "a path"), here), here, r),
-            _ => throw r.Fail(at, $"expected {forms}, found the key '{only.Name}'"),
+            _ => throw r.Fail(at, $"expected {Forms(s)}, found the key '{only.Name}'"),
         };
     }
 
     protected override JsonNode? Write(ValueShape s, object value, JsonTrail at, ValueWriting w) => w.Reference(s, value, at);
 
     /// <summary>The one key of a reference object ({"ref": ...}, {"asset": ...}).</summary>
-    public static JsonProperty OnlyKey(JsonElement e, JsonTrail at, ValueReading r, string forms)
+    public static JsonProperty OnlyKey(ValueShape s, JsonElement e, JsonTrail at, ValueReading r)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            throw r.Fail(at, $"expected {forms}, found {ValueReading.Found(e)}");
+            throw r.Fail(at, $"expected {Forms(s)}, found {ValueReading.Found(e)}");
         }
         JsonProperty only = default;
         int count = 0;
@@ -42,10 +39,18 @@ internal sealed class ReferenceCodec : ValueCodec
         }
         if (count != 1)
         {
-            throw r.Fail(at, $"expected {forms}, found an object with {count} keys");
+            throw r.Fail(at, $"expected {Forms(s)}, found an object with {count} keys");
         }
         return only;
     }
+
+    /// <summary>The forms a reference of this shape takes, for a message.</summary>
+    public static string Forms(ValueShape s) => s.Kind switch
+    {
+        ValueKind.ObjectReference or ValueKind.TransformReference => "{\"ref\": id} for an object of this file or {\"template\": path}",
+        ValueKind.ComponentReference => $"{{\"ref\": id}} for a {s.Type.Name} of this file or {{\"template\": path}} for a template with one",
+        _ => $"{{\"asset\": path}} for a {s.Type.Name} file",
+    };
 
     private static object FromTemplate(ValueShape s, SceneObject root, JsonTrail at, ValueReading r)
     {

@@ -41,24 +41,19 @@ internal abstract class ValueCodec
     /// <summary>Reads a value of shape <paramref name="s"/>; <paramref name="current"/> is the value already there, which only a record starts from.</summary>
     public static object? ReadValue(ValueShape s, JsonElement e, JsonTrail at, ValueReading r, object? current)
     {
-        ValueCodec codec = Usable(s, at, r.Fail);
+        ValueCodec codec = s.Unfit is null && s.Codec is { } c ? c : throw r.Fail(at, Unholdable(s));
         return e.ValueKind == JsonValueKind.Null ? codec.ReadNull(s, at, r) : codec.Read(s, e, at, r, current);
     }
 
     public static JsonNode? WriteValue(ValueShape s, object? value, JsonTrail at, ValueWriting w)
     {
-        ValueCodec codec = Usable(s, at, w.Fail);
+        ValueCodec codec = s.Unfit is null && s.Codec is { } c ? c : throw w.Fail(at, Unholdable(s));
         return value is null ? null : codec.Write(s, value, at, w);
     }
 
-    private static ValueCodec Usable(ValueShape s, JsonTrail at, Func<JsonTrail, string, DataFileException> fail)
-    {
-        if (s.Unfit is not null)
-        {
-            throw fail(at, $"{ValueShape.Describe(s.Type)} cannot be held in files: {s.Unfit}");
-        }
-        return s.Codec ?? throw fail(at, $"{ValueShape.Describe(s.Type)} cannot be held in files");
-    }
+    private static string Unholdable(ValueShape s) => s.Unfit is not null
+        ? $"{ValueShape.Describe(s.Type)} cannot be held in files: {s.Unfit}"
+        : $"{ValueShape.Describe(s.Type)} cannot be held in files";
 
     /// <summary>Reads a value that is not null.</summary>
     protected abstract object? Read(ValueShape s, JsonElement e, JsonTrail at, ValueReading r, object? current);
