@@ -14,6 +14,8 @@ internal sealed class ComponentLifecycle
     public ComponentLifecycle(Runtime runtime)
     {
         this.runtime = runtime;
+        // The table of repeating steps: which types take each, where a component keeps its place in the list,
+        // where it marks the frame it last stepped (for the steps taken at most once a frame), and the call.
         Frame = new StepPass(static k => k.Frame, static c => ref c.frameSlot, static c => ref c.framesStepped, static c => c.RunFrame());
         AfterFrame = new StepPass(static k => k.AfterFrame, static c => ref c.afterFrameSlot, static c => ref c.afterFramesStepped,
             static c => c.RunAfterFrame());
