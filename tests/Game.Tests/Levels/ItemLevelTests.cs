@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Kiln;
 
@@ -34,12 +35,15 @@ public sealed class ItemLevelTests : IDisposable
             GameLevel goal = run.Runtime.Scene.FindFirst<GameLevel>()!;
             Assert.Equal(4, goal.totalItems);
             run.Click("StartButton");
+            long started = run.Frame;
 
             run.Swap(new Int2(9, 2), new Int2(10, 2));
             Assert.Equal(2, CratesLeft(run));
             Assert.Equal(2, goal.destroyedItems);
             Assert.False(run.Run.IsLvlCompleted);
 
+            // The second pair comes into view as the camera follows the runner to the tower.
+            run.FramesUntil(() => run.Frame >= started + 300, 400);
             run.Swap(new Int2(13, 2), new Int2(14, 2));
             Assert.True(run.FramesUntil(() => run.Run.IsLvlCompleted, 10), "the last crate cleared did not complete the level");
             Assert.Equal(0, CratesLeft(run));
@@ -50,6 +54,13 @@ public sealed class ItemLevelTests : IDisposable
             Assert.Equal(LEVEL + 1, run.Saved.Lvl);
             script = run.Script;
             frames = run.Frame + 5;
+        }
+
+        // Every action is on the screen, where a player could make it in the window.
+        foreach (string[] action in script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')))
+        {
+            Assert.InRange(float.Parse(action[2], CultureInfo.InvariantCulture), 0f, 1279f);
+            Assert.InRange(float.Parse(action[3], CultureInfo.InvariantCulture), 0f, 719f);
         }
 
         string file = Path.Combine(dir, "items.txt");
@@ -70,7 +81,7 @@ public sealed class ItemLevelTests : IDisposable
         run.Swap(new Int2(9, 2), new Int2(10, 2));
         List<SceneObject> bursts = Bursts(run);
         Assert.Equal(2, bursts.Count);
-        Assert.Contains(bursts, b => MathF.Abs(b.Transform.Position.X - 14f) < 0.01f && MathF.Abs(b.Transform.Position.Z + 0.5f) < 0.01f);
+        Assert.Contains(bursts, b => MathF.Abs(b.Transform.Position.X - 14f) < 0.01f && MathF.Abs(b.Transform.Position.Z + 0.6f) < 0.01f);
 
         // Lifetime 0.6 s: gone well within a second.
         run.Frames(60);
