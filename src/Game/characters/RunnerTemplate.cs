@@ -83,7 +83,7 @@ public static class RunnerTemplate
         // The blink when the run is lost: three slow cycles, so that the limp runner is seen to flash.
         AnimationDamage blink = root.Add<AnimationDamage>();
         blink.meshRenderers = [.. root.FindAllInTree<MeshRenderer>(includeInactive: true)];
-        blink.time = 1.2f;
+        blink.time = 1.1f;
         blink.speed = 5f;
 
         Ragdoll ragdoll = root.Add<Ragdoll>();
