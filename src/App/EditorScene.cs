@@ -57,7 +57,7 @@ public static class EditorScene
         SceneObject cells = Cells(loader.Layers.IndexOf("DrawCell"));
 
         SceneObject drawerObject = SceneObject.CreateTemplate("BoardDrawer");
-        session.Data.AssetsFolder = runtime.Resources.AssetsRoot;
+        session.Data.AssetsFolder ??= runtime.Resources.AssetsRoot;
         BoardDrawer drawer = drawerObject.Add<BoardDrawer>(d =>
         {
             d.level = session.Level;
