@@ -158,6 +158,21 @@ public sealed class BoardDrawerTests : IDisposable
         Assert.Equal("{\"(0.00, 0.00, 0.00)\":\"Amber\",\"(1.00, 0.00, 0.00)\":\"Ruby\",\"(2.00, 0.00, 0.00)\":\"Ruby\"}", File.ReadAllText(editor.BoardFile));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 900)]
+    public void The_window_size_moves_no_cell_so_a_cell_keeps_its_key(int width, int height)
+    {
+        editor.Runtime.ScreenSize = new Int2(width, height);
+        editor.Open();
+        System.Numerics.Vector3 at = Camera.Main!.WorldToScreen(new System.Numerics.Vector3(2f, 1f, 0f));
+        editor.Input.PointerPress(new System.Numerics.Vector2(at.X, at.Y));
+        editor.Frames();
+
+        Assert.Equal(["(2.00, 1.00, 0.00)"], Drawer.data.tileDatas.Keys);
+    }
+
     [Fact]
     public void A_board_owner_without_templates_gives_one_clear_error_and_leaves_the_file_alone()
     {
@@ -203,5 +218,10 @@ public sealed class BoardDrawerTests : IDisposable
         Assert.False(File.Exists(editor.BoardFile));
         editor.Tap(Key.Z, Key.LeftControl);
         Assert.False(editor.Painted().ContainsKey((3, 1)));
+
+        // Ending the program during a play-test saves the board as closing the editor does.
+        editor.Tap(Key.F5);
+        editor.Runtime.Quit();
+        Assert.Equal(4, File.ReadAllText(editor.BoardFile).Split("\"Ruby\"").Length - 1);
     }
 }

@@ -213,6 +213,45 @@ public sealed class BoardFileTests : IDisposable
         Assert.Equal(2, Standing().Count);
     }
 
+    [Fact]
+    public void A_board_starts_at_the_right_screen_edge_and_saves_and_loads_the_tiles_below_it_in_hierarchy_order()
+    {
+        SceneObject camera = SceneObject.CreateTemplate("Main Camera");
+        camera.Tag = Camera.MAIN_TAG;
+        camera.Transform.Position = new Vector3(0f, 1f, -10f);
+        camera.Add<Camera>();
+        runtime.Place(camera);
+        SceneObject owner = Copier.CopyDetached(BoardFiles.Template(BoardFiles.BOARD));
+        owner.Get<BoardManager>()!.radius = 0.5f;
+        runtime.Place(owner);
+        SceneObject boardObject = SceneObject.CreateTemplate("Board");
+        boardObject.Transform.Position = new Vector3(0f, 2f, 0f);
+        Tavrin.Board board = boardObject.Add<Tavrin.Board>(b =>
+        {
+            b.level = 11;
+            b.offsetX = 2f;
+            b.boardManager = owner.Get<BoardManager>();
+            b.data.AssetsFolder = assets;
+        });
+        runtime.Place(boardObject);
+
+        // 10 units ahead, a 60-degree view 16:9 wide reaches tan(30 degrees) * 10 * 16 / 9 to the right.
+        Assert.Equal(new Vector3(MathF.Tan(MathF.PI / 6f) * 10f * 16f / 9f + 2f, 2f, 0f), boardObject.Transform.Position);
+
+        foreach ((string kind, float x) in new[] { ("Ruby", 0f), ("Amber", 1f), ("Sapphire", 0.001f) })
+        {
+            SceneObject tile = runtime.Copy(BoardFiles.Tile(kind), boardObject.Transform);
+            tile.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        }
+        board.Save();
+        Assert.Equal("{\"(0.00, 0.00, 0.00)\":\"Ruby\",\"(1.00, 0.00, 0.00)\":\"Amber\"}", File.ReadAllText(FileOf(11)));
+
+        board.Load();
+        List<Tile> tiles = boardObject.FindAllInTree<Tile>().Where(t => !t.Owner.IsDestroyRequested).ToList();
+        Assert.Equal(["Ruby", "Amber"], tiles.Select(t => t.TileName));
+        Assert.All(tiles, t => Assert.Equal(0.5f, t.Radius));
+    }
+
     [Theory]
     [InlineData("(1.5, 0, -2)", 1.5f, 0f, -2f)]
     [InlineData("1.5, 0, -2", 1.5f, 0f, -2f)]
