@@ -54,6 +54,7 @@ public static class Program
             throw new GameStartException($"cannot open the window: {displayProblem}; run with --headless --frames N to play without one");
         }
         using Runtime runtime = CreateRuntime(options);
+        using FileLogSink? editorLog = options.Edit is null ? null : EditorLog(runtime, options);
         if (options.InputFile is { } inputFile)
         {
             runtime.Input = LoadInput(inputFile, () => runtime.ScreenSize);
@@ -114,6 +115,14 @@ public static class Program
         }
         RunWindow(runtime, options);
         return 0;
+    }
+
+    /// <summary>The editor keeps no player data, but its log still goes to the data folder's log file.</summary>
+    private static FileLogSink EditorLog(Runtime runtime, ProgramOptions options)
+    {
+        var sink = new FileLogSink(Path.Combine(DataFolder.Resolve(options.DataDir), "log.txt"));
+        runtime.Logger.AddSink(sink);
+        return sink;
     }
 
     private static void RegisterEditor(Runtime runtime, int board)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kiln.Desktop.Tests;
 
 /// <summary>The level editor in a window: what an author sees after painting a few cells with the pointer resting on an empty one.</summary>
@@ -19,10 +21,8 @@ public sealed class EditorWindowTests : IDisposable
         throw new InvalidOperationException("Stonepath.slnx not found above " + AppContext.BaseDirectory);
     }
 
-    [Fact]
-    public void The_screenshot_shows_the_painted_tiles_the_see_through_preview_under_the_pointer_and_the_status_line()
+    private string CopyOfAssets()
     {
-        Display.Require();
         string assets = Path.Combine(dir, "Assets");
         foreach (string file in Directory.EnumerateFiles(RepositoryAssets(), "*", SearchOption.AllDirectories))
         {
@@ -30,6 +30,69 @@ public sealed class EditorWindowTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        return assets;
+    }
+
+    [Fact]
+    public async Task The_real_mouse_and_keyboard_paint_turn_the_wheel_undo_and_save()
+    {
+        Display.Require();
+        Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
+            "This test drives the real pointer and keyboard with xdotool: apt-get install xdotool (./test.sh does it as root).");
+        string assets = CopyOfAssets();
+        using Process editor = Process.Start(GameProgram.StartInfo(["--edit", "6", "--assets", assets, "--data-dir", Path.Combine(dir, "data")]))!;
+        var saved = new SemaphoreSlim(0);
+        var log = new System.Text.StringBuilder();
+        editor.OutputDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+            if (e.Data?.Contains("Saved! 'Lvl: 6'", StringComparison.Ordinal) == true)
+            {
+                saved.Release();
+            }
+        };
+        editor.BeginOutputReadLine();
+        try
+        {
+            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+            await Task.Delay(500);
+            async Task Do(params string[] args)
+            {
+                GameProgram.Tool("xdotool", args);
+                await Task.Delay(150);
+            }
+            // A drag along the base row (moved as a hand moves it, not warped), the wheel up one notch, a click
+            // on the cell above, then Ctrl+Z takes that click back and Ctrl+S saves.
+            await Do("mousemove", "--window", window, "64", "624");
+            await Do("mousedown", "1");
+            await Do("mousemove_relative", "--", "48", "0");
+            await Do("mousemove_relative", "--", "48", "0");
+            await Do("mouseup", "1");
+            await Do("click", "4");
+            await Do("mousemove", "--window", window, "64", "576");
+            await Do("click", "1");
+            await Do("key", "ctrl+z");
+            await Do("key", "ctrl+s");
+            Assert.True(await saved.WaitAsync(TimeSpan.FromSeconds(20)), "Ctrl+S saved nothing. Output: " + log);
+        }
+        finally
+        {
+            editor.Kill(entireProcessTree: true);
+            editor.WaitForExit();
+        }
+
+        Assert.Equal("{\"(0.00, 0.00, 0.00)\":\"Ruby\",\"(1.00, 0.00, 0.00)\":\"Ruby\",\"(2.00, 0.00, 0.00)\":\"Ruby\"}",
+            File.ReadAllText(Path.Combine(assets, "Resources", "Levels", "BoardData-6.json")));
+    }
+
+    [Fact]
+    public void The_screenshot_shows_the_painted_tiles_the_see_through_preview_under_the_pointer_and_the_status_line()
+    {
+        Display.Require();
+        string assets = CopyOfAssets();
         // Cell (column, row) shows at pixel (64 + 48 column, 624 - 48 row): three rubies on the base row, two
         // sapphires above, then the pointer rests on the empty cell (7, 3).
         string script = Path.Combine(dir, "paint.txt");

@@ -26,6 +26,8 @@ public class BoardEditor : Component
 
     private TileDraw? shownPreview;
     private string? note;
+    private bool ctrlBefore;
+    private bool shiftBefore;
 
     private BoardEditSession Session => session ?? throw new InvalidOperationException($"{this} has no editing session.");
 
@@ -81,8 +83,14 @@ public class BoardEditor : Component
     private void Keys(BoardDrawer d, BoardEditSession s)
     {
         IInputSource input = Input;
-        bool ctrl = input.KeyHeld(Key.LeftControl) || input.KeyHeld(Key.RightControl);
-        bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+        bool ctrlNow = input.KeyHeld(Key.LeftControl) || input.KeyHeld(Key.RightControl);
+        bool shiftNow = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+        // A chord typed within a frame (Ctrl down, S down and up, Ctrl up) lets go of Ctrl before the frame that
+        // sees S: a modifier held in the frame before still counts.
+        bool ctrl = ctrlNow || ctrlBefore;
+        bool shift = shiftNow || shiftBefore;
+        ctrlBefore = ctrlNow;
+        shiftBefore = shiftNow;
         if (ctrl)
         {
             if (input.KeyWentDown(Key.Z) && !shift)

@@ -134,7 +134,12 @@ public sealed class BoardDrawerTests : IDisposable
         Assert.Contains("Board 3", status.Text);
         Assert.Contains("Ruby (1/4)", status.Text);
 
-        editor.Tap(Key.S, Key.LeftControl);
+        // Typed as a quick chord: Ctrl goes down in one frame and is let go, with S, before the next.
+        editor.Input.KeyPress(Key.LeftControl);
+        editor.Frames();
+        editor.Input.KeyTap(Key.S);
+        editor.Input.KeyRelease(Key.LeftControl);
+        editor.Frames();
 
         Assert.Equal("{\"(0.00, 0.00, 0.00)\":\"Ruby\"}", File.ReadAllText(editor.BoardFile));
         Assert.Contains("Saved! 'Lvl: 3'", editor.Log.Infos);

@@ -122,6 +122,8 @@ public sealed class EditorProgramTests : IDisposable
         Assert.DoesNotContain(text, c => c is '\n' or '\r');
         Assert.StartsWith("{\"(", text, StringComparison.Ordinal);
         Assert.Contains("Saved! 'Lvl: 5'", output);
+        Assert.Contains("Saved! 'Lvl: 5'", File.ReadAllText(Path.Combine(dir, "data", "log.txt")));
+        Assert.False(File.Exists(Path.Combine(dir, "data", "playerData.json")));
         Assert.Equal("", errors);
     }
 
