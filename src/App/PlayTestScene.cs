@@ -17,13 +17,16 @@ public static class PlayTestScene
     public const int RUN_UP = 6;
     public const int FINAL_LENGTH = 6;
 
+    /// <summary>The scene list's entry for the game's level scene, whose objects the play-test borrows.</summary>
+    private const string GAME_SCENE = "Game";
+
     public static void Build(Scene scene, BoardEditSession session)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(session);
         Runtime runtime = scene.Runtime;
         DataLoader loader = runtime.GetSystem<DataLoader>() ?? throw new InvalidOperationException("The play-test needs the data loader.");
-        string gameScene = loader.ReadSceneList().First(e => e.Name == GameScene.NAME).Path;
+        string gameScene = loader.ReadSceneList().First(e => e.Name == GAME_SCENE).Path;
         // Everything but the level sequence: the level played is the painted board, not the stored level.
         foreach (SceneObject root in loader.ReadScene(gameScene))
         {
