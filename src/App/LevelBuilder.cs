@@ -9,9 +9,9 @@ namespace Stonepath.App;
 /// board owner with its tiles, the runner, the ground, the diamonds, the walls and the final area, every piece a
 /// copy of the game's own template files. One character per cell of one unit, top row first; the bottom row is
 /// height 0 and the lowest row holding a tile is the board's base row. R S E A are the four tile kinds (Ruby,
-/// Sapphire, Emerald, Amber), # a block of plain ground, D a diamond, W a wall (an obstacle), P where the runner
-/// stands, F the cells of the final stretch (one row of them; its ground is laid by the final area itself), "."
-/// nothing.
+/// Sapphire, Emerald, Amber), C a crate (an item tile: a level with crates is won when the last one is cleared),
+/// # a block of plain ground, D a diamond, W a wall (an obstacle), P where the runner stands, F the cells of the
+/// final stretch (one row of them; its ground is laid by the final area itself), "." nothing.
 /// </summary>
 public static class LevelBuilder
 {
@@ -20,6 +20,7 @@ public static class LevelBuilder
     public const string GROUND = "Templates/Levels/Ground.json";
     public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
     public const string DIAMOND = "Templates/Levels/Diamond.json";
+    public const string CRATE = "Templates/Board/Items/Crate.json";
     public const string RUNNER = "Templates/Characters/Runner.json";
 
     /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
@@ -58,7 +59,7 @@ public static class LevelBuilder
             }
         }
         (char _, int px, int py) = cells.Single(c => c.C == 'P');
-        List<(char C, int X, int Y)> tiles = cells.Where(c => tileKinds.ContainsKey(c.C)).ToList();
+        List<(char C, int X, int Y)> tiles = cells.Where(c => tileKinds.ContainsKey(c.C) || c.C == 'C').ToList();
         // A map without tiles still makes a level: its empty board stands where the first tile would.
         int boardX = tiles.Count > 0 ? tiles.Min(t => t.X) : 0;
         int boardY = tiles.Count > 0 ? tiles.Min(t => t.Y) : 0;
@@ -77,7 +78,13 @@ public static class LevelBuilder
         board.Get<BoardManager>()!.radius = CELL_RADIUS;
         foreach ((char c, int x, int y) in tiles)
         {
-            Part(template, board, $"Templates/Board/Tiles/{tileKinds[c]}.json", $"{tileKinds[c]} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
+            (string path, string kind) = c == 'C' ? (CRATE, "Crate") : ($"Templates/Board/Tiles/{tileKinds[c]}.json", tileKinds[c]);
+            Part(template, board, path, $"{kind} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
+        }
+        if (tiles.Any(t => t.C == 'C'))
+        {
+            // A level with crates is won by clearing them all.
+            level.Add<GameLevel>();
         }
 
         SceneObject ground = Child(level, "Ground", Vector3.Zero);
@@ -125,6 +132,12 @@ public static class LevelBuilder
             t.text = "FINISH";
             t.size = 0.6f;
             t.colour = new Rgba(1f, 0.9f, 0.4f);
+        });
+        // The sign beats gently, a fifth larger at the top of each beat.
+        sign.Add<Animation>(a =>
+        {
+            a.loop = true;
+            a.curve = new FloatCurve(new CurveKey(0f, 1f), new CurveKey(0.35f, 1.2f), new CurveKey(1f, 1f));
         });
         final.Add<FinalModel>(m =>
         {
