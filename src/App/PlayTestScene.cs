@@ -20,6 +20,9 @@ public static class PlayTestScene
     /// <summary>The scene list's entry for the game's level scene, whose objects the play-test borrows.</summary>
     private const string GAME_SCENE = "Game";
 
+    /// <summary>The item tile's name: a board with crates is won by clearing them.</summary>
+    private const string CRATE = "Crate";
+
     public static void Build(Scene scene, BoardEditSession session)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -62,6 +65,7 @@ public static class PlayTestScene
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(log);
         var kinds = LevelBuilder.tileKinds.ToDictionary(k => k.Value, k => k.Key);
+        kinds[CRATE] = 'C';
         var tiles = new Dictionary<(int X, int Y), char>();
         var unknown = new SortedSet<string>(StringComparer.Ordinal);
         foreach (KeyValuePair<string, string> entry in record.tileDatas)

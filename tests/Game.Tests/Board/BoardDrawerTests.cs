@@ -132,7 +132,7 @@ public sealed class BoardDrawerTests : IDisposable
         editor.Stroke((0, 0));
         Assert.Contains("unsaved changes", status.Text);
         Assert.Contains("Board 3", status.Text);
-        Assert.Contains("Ruby (1/4)", status.Text);
+        Assert.Contains("Ruby (1/5)", status.Text);
 
         // Typed as a quick chord: Ctrl goes down in one frame and is let go, with S, before the next.
         editor.Input.KeyPress(Key.LeftControl);
@@ -205,24 +205,29 @@ public sealed class BoardDrawerTests : IDisposable
         editor.Stroke((0, 0), (1, 0), (2, 0), (3, 0));
         editor.Wheel(1f);
         editor.Stroke((3, 1));
+        editor.Tap(Key.Digit5);
+        editor.Stroke((2, 1));
+        editor.Tap(Key.Digit2);
         editor.Tap(Key.F5);
 
         Assert.Equal(PlayTestScene.NAME, editor.Runtime.Scene.Name);
         Assert.NotNull(editor.Runtime.Scene.FindFirst<PlayerCtrl>());
         List<Tile> tiles = editor.Runtime.Scene.FindAll<Tile>();
-        Assert.Equal(["Ruby", "Ruby", "Ruby", "Ruby", "Sapphire"], tiles.Select(t => t.TileName).Order());
+        Assert.Equal(["Crate", "Ruby", "Ruby", "Ruby", "Ruby", "Sapphire"], tiles.Select(t => t.TileName).Order());
+        // With a crate on the board, clearing the crates wins the level.
+        Assert.NotNull(editor.Runtime.Scene.FindFirst<GameLevel>());
         Assert.Null(editor.Runtime.Scene.FindFirst<BoardDrawer>());
         editor.Frames(30);
 
         editor.Tap(Key.Escape);
 
         Assert.Equal(EditorScene.NAME, editor.Runtime.Scene.Name);
-        Assert.Equal(new Dictionary<(int, int), string> { [(0, 0)] = "Ruby", [(1, 0)] = "Ruby", [(2, 0)] = "Ruby", [(3, 0)] = "Ruby", [(3, 1)] = "Sapphire" }, editor.Painted());
+        Assert.Equal(new Dictionary<(int, int), string> { [(0, 0)] = "Ruby", [(1, 0)] = "Ruby", [(2, 0)] = "Ruby", [(3, 0)] = "Ruby", [(3, 1)] = "Sapphire", [(2, 1)] = "Crate" }, editor.Painted());
         Assert.Equal(1, Drawer.select);
         Assert.True(editor.Session.Unsaved);
         Assert.False(File.Exists(editor.BoardFile));
         editor.Tap(Key.Z, Key.LeftControl);
-        Assert.False(editor.Painted().ContainsKey((3, 1)));
+        Assert.False(editor.Painted().ContainsKey((2, 1)));
 
         // Ending the program during a play-test saves the board as closing the editor does.
         editor.Tap(Key.F5);
