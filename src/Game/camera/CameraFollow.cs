@@ -13,7 +13,14 @@ public class CameraFollow : Component
     protected Vector3 offset;
 
     [Editable]
-    protected internal Transform? target;
+    protected Transform? target;
+
+    /// <summary>What the object follows; a level built in code sets it as a scene file sets "target".</summary>
+    public Transform? Target
+    {
+        get => target;
+        set => target = value;
+    }
 
     protected override void OnFirstFrame() => CalcOffset();
 
