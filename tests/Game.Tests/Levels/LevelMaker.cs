@@ -5,7 +5,7 @@ using Stonepath.App;
 namespace Tavrin.Tests.Levels;
 
 /// <summary>
-/// Turns a <see cref="LevelDesign"/> into the level template the game plays: the camera that follows the runner,
+/// Turns a <see cref="LevelDesign"/> into the level template the game plays: the view the camera opens on,
 /// the board owner with its tiles, the runner, the ground, the diamonds, the walls and the final area, every piece
 /// a copy of the game's own template files. The result is written as a template file under Assets/Levels.
 /// </summary>
@@ -19,6 +19,8 @@ internal static class LevelMaker
     /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
     public const string RUNNER_LOOKS = "Levels/Runner";
     public const string RUNNER = "Templates/Characters/Runner.json";
+    public const string TILE_BODY = "Templates/Board/Looks/TileBody.json";
+    public const string SIGN_LOOK = "Templates/Levels/Looks/Sign.json";
 
     /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
     public const float CELL_RADIUS = 0.5f;
@@ -26,7 +28,7 @@ internal static class LevelMaker
     /// <summary>Where the runner's origin rests below the top of the floor it stands on.</summary>
     public const float REST_BELOW_FLOOR = 0.33f;
 
-    /// <summary>Where the camera sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
+    /// <summary>Where the level's view sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
     public static readonly Vector3 cameraOffset = new(5.5f, 0.5f, -13f);
 
     private static readonly Dictionary<char, string> tileKinds = new()
@@ -140,10 +142,9 @@ internal static class LevelMaker
         SceneObject runner = Copier.CopyDetached(runnerTemplate);
         runner.Transform.SetParent(level.Transform, false);
         runner.Transform.LocalPosition = new Vector3(px, py - 0.5f - REST_BELOW_FLOOR, 0f);
-        SceneObject camera = Child(level, "Main Camera", new Vector3(px, py, 0f) + cameraOffset);
-        camera.Tag = Camera.MAIN_TAG;
-        camera.Add<Camera>(c => c.clearColour = new Rgba(0.19f, 0.3f, 0.47f));
-        camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
+        // The scene's camera rig takes the runner from here and opens the level at this view.
+        SceneObject view = Child(level, "View", new Vector3(px, py, 0f) + cameraOffset);
+        view.Add<LevelView>(v => v.follow = runner.Transform);
 
         SceneObject board = Part(level, BOARD, "Board", new Vector3(boardX, boardY, 0f));
         board.Get<BoardManager>()!.radius = CELL_RADIUS;
@@ -198,6 +199,15 @@ internal static class LevelMaker
             t.size = 0.6f;
             t.colour = new Rgba(1f, 0.9f, 0.4f);
         });
+        // The board behind the word turns about its upright axis to face the camera as it passes.
+        sign.Add<LookAtCamera>(l => (l.FreezeX, l.FreezeZ) = (true, true));
+        SceneObject plate = Child(sign, "Board", new Vector3(0f, 0f, 0.15f));
+        plate.Transform.LocalScale = new Vector3(2.7f, 0.95f, 0.12f);
+        plate.Add<MeshRenderer>(r =>
+        {
+            r.mesh = Asset<Mesh>(TILE_BODY);
+            r.sharedMaterial = Asset<Material>(SIGN_LOOK);
+        });
         final.Add<FinalModel>(m =>
         {
             m.text = label;
@@ -207,6 +217,8 @@ internal static class LevelMaker
     }
 
     private static SceneObject Template(string path) => loader.Value.LoadTemplate(path);
+
+    private static T Asset<T>(string path) where T : Asset => loader.Value.LoadAsset<T>(path);
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
