@@ -144,13 +144,13 @@ public sealed class CameraRig : Component
             }
             if (!Runtime.CatchErrors)
             {
-                e.AfterStage(this, stage, ref pose, step);
+                e.RunAfterStage(this, stage, ref pose, step);
                 continue;
             }
             // As for a component's own steps: one failing extension is logged and the camera still moves.
             try
             {
-                e.AfterStage(this, stage, ref pose, step);
+                e.RunAfterStage(this, stage, ref pose, step);
             }
             catch (Exception x)
             {

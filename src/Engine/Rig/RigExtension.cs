@@ -22,5 +22,7 @@ public abstract class RigExtension : Component
     /// Runs after each stage of the rig's pass, in the order body, aim, noise, finalize, while this component is on;
     /// <paramref name="step"/> is the frame's time step.
     /// </summary>
-    protected internal abstract void AfterStage(CameraRig rig, RigStage stage, ref RigPose pose, float step);
+    protected abstract void AfterStage(CameraRig rig, RigStage stage, ref RigPose pose, float step);
+
+    internal void RunAfterStage(CameraRig rig, RigStage stage, ref RigPose pose, float step) => AfterStage(rig, stage, ref pose, step);
 }

@@ -8,7 +8,7 @@ namespace Kiln;
 /// </summary>
 public sealed class RigNoise
 {
-    /// <summary>How far the camera strays, in world units; 0 is still.</summary>
+    /// <summary>How far the camera strays along world x and along world y, in world units; 0 is still.</summary>
     public float amplitude;
 
     /// <summary>Sways per second of the main sine.</summary>

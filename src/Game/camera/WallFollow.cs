@@ -29,9 +29,10 @@ public class WallFollow : CameraFollow
     }
 
     /// <summary>
-    /// Moves this object's x to where the screen's bottom-left corner meets the plane z = 0, plus the wall offset;
-    /// y and z stay. For a camera that looks along +Z that is the point at depth -z in front of it. A camera whose
-    /// view of that corner never meets the plane (turned away from it or along it) leaves the object where it is.
+    /// Moves this object's x to where the line of sight through the screen's bottom-left corner meets the plane z = 0,
+    /// plus the wall offset; y and z stay. For a camera that looks along +Z that is the point at depth -z in front of
+    /// it. A camera whose corner sight never meets the plane (the plane is behind it, or the sight runs along it)
+    /// leaves the object where it is.
     /// </summary>
     public void CalcPos()
     {
@@ -40,7 +41,7 @@ public class WallFollow : CameraFollow
             return;
         }
         Ray corner = cam.ScreenRay(Vector2.Zero);
-        if (corner.Direction.Z <= 1e-6f)
+        if (MathF.Abs(corner.Direction.Z) <= 1e-6f)
         {
             return;
         }

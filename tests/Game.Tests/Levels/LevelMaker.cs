@@ -192,7 +192,8 @@ internal static class LevelMaker
             b.isTrigger = true;
             b.Size = new Vector3(1f, 3f, 2f);
         });
-        SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3.8f, 0f));
+        // Just above the winner's raised arms, so the close view on a win has the runner under its sign.
+        SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3f, 0f));
         WorldTextLabel label = sign.Add<WorldTextLabel>(t =>
         {
             t.text = "FINISH";
