@@ -32,7 +32,6 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     internal readonly List<Collider> colliders = new();
     internal Vector3 pendingAcceleration;
     internal bool queuedForSync;
-    internal int slot = -1;
     internal Vector3 writtenPosition;
     internal Quaternion writtenRotation;
     private Vector3 velocity;

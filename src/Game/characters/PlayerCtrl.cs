@@ -167,8 +167,16 @@ public class PlayerCtrl : Tavrin.Character
         animator?.SetTrigger(WIN);
     }
 
+    /// <summary>Goes limp, and blinks when the runner carries a blink.</summary>
     [Callable]
-    public void Die() => ragdoll?.Active(true);
+    public void Die()
+    {
+        ragdoll?.Active(true);
+        if (Get<AnimationDamage>() is { } blink)
+        {
+            StartRoutine(blink.Play(null));
+        }
+    }
 
     /// <summary>True when no ray of the front column, one per cell of the runner's height, touches anything ahead.</summary>
     public bool CanIMove()

@@ -80,6 +80,12 @@ public static class RunnerTemplate
         Join(legL, torso, down, swing: 60f, twist: 20f);
         Join(legR, torso, down, swing: 60f, twist: 20f);
 
+        // The blink when the run is lost: three slow cycles, so that the limp runner is seen to flash.
+        AnimationDamage blink = root.Add<AnimationDamage>();
+        blink.meshRenderers = [.. root.FindAllInTree<MeshRenderer>(includeInactive: true)];
+        blink.time = 1.1f;
+        blink.speed = 5f;
+
         Ragdoll ragdoll = root.Add<Ragdoll>();
         ragdoll.animator = animator;
         ragdoll._collider = mover;

@@ -16,6 +16,7 @@ internal static class LevelMaker
     public const string GROUND = "Templates/Levels/Ground.json";
     public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
     public const string DIAMOND = "Templates/Levels/Diamond.json";
+    public const string CRATE = "Templates/Board/Items/Crate.json";
     /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
     public const string RUNNER_LOOKS = "Levels/Runner";
     public const string RUNNER = "Templates/Characters/Runner.json";
@@ -133,7 +134,7 @@ internal static class LevelMaker
             }
         }
         (char _, int px, int py) = cells.Single(c => c.C == 'P');
-        List<(char C, int X, int Y)> tiles = cells.Where(c => tileKinds.ContainsKey(c.C)).ToList();
+        List<(char C, int X, int Y)> tiles = cells.Where(c => tileKinds.ContainsKey(c.C) || c.C == 'C').ToList();
         int boardX = tiles.Min(t => t.X);
         int boardY = tiles.Min(t => t.Y);
 
@@ -150,7 +151,13 @@ internal static class LevelMaker
         board.Get<BoardManager>()!.radius = CELL_RADIUS;
         foreach ((char c, int x, int y) in tiles)
         {
-            Part(board, $"Templates/Board/Tiles/{tileKinds[c]}.json", $"{tileKinds[c]} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
+            (string path, string kind) = c == 'C' ? (CRATE, "Crate") : ($"Templates/Board/Tiles/{tileKinds[c]}.json", tileKinds[c]);
+            Part(board, path, $"{kind} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
+        }
+        if (tiles.Any(t => t.C == 'C'))
+        {
+            // A level with crates is won by clearing them all.
+            level.Add<GameLevel>();
         }
 
         SceneObject ground = Child(level, "Ground", Vector3.Zero);
@@ -208,6 +215,12 @@ internal static class LevelMaker
         {
             r.mesh = Asset<Mesh>(TILE_BODY);
             r.sharedMaterial = Asset<Material>(SIGN_LOOK);
+        });
+        // The sign beats gently, a fifth larger at the top of each beat.
+        sign.Add<Animation>(a =>
+        {
+            a.loop = true;
+            a.curve = new FloatCurve(new CurveKey(0f, 1f), new CurveKey(0.35f, 1.2f), new CurveKey(1f, 1f));
         });
         final.Add<FinalModel>(m =>
         {
