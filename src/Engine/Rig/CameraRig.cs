@@ -99,6 +99,8 @@ public sealed class CameraRig : Component
         }
         Tell(RigStage.Noise, ref pose, step);
 
+        // The finalize stage settles the pose; what its extensions change after it is settled again before it is written.
+        Settle(ref pose, own);
         Tell(RigStage.Finalize, ref pose, step);
         Settle(ref pose, own);
 
