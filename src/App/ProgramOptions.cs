@@ -32,6 +32,9 @@ public sealed class ProgramOptions
     /// <summary>The window's drawing size in pixels, when given (--window WIDTHxHEIGHT).</summary>
     public (int Width, int Height)? Window { get; private set; }
 
+    /// <summary>The board number to open in the level editor instead of playing.</summary>
+    public int? Edit { get; private set; }
+
     public bool Help { get; private set; }
 
     // A window smaller than this cannot show the buttons; larger than this no display offers.
@@ -39,7 +42,7 @@ public sealed class ProgramOptions
     private const int WINDOW_MAX = 16384;
 
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--window WxH]";
+        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--edit N] [--window WxH]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -82,6 +85,9 @@ public sealed class ProgramOptions
                 case "--window":
                     o.Window = WindowSize(a, Value(args, ref i));
                     break;
+                case "--edit":
+                    o.Edit = NonNegativeInt(a, Value(args, ref i));
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -100,6 +106,14 @@ public sealed class ProgramOptions
         if (o.Screenshot is not null && o.Frames is null)
         {
             throw new OptionException("--screenshot needs --frames N");
+        }
+        if (o.Edit is not null && o.Scene is not null)
+        {
+            throw new OptionException("--edit opens the level editor's own scene; leave out --scene");
+        }
+        if (o.Edit is not null && o.Level is not null)
+        {
+            throw new OptionException("--edit N names the board to edit; leave out --level");
         }
         return o;
     }
