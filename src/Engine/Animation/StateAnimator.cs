@@ -5,6 +5,9 @@ namespace Kiln;
 /// as transitions fire, and poses the object and its children from the current state's clip (cross-fading during a
 /// blend). It evaluates once per frame in its after-frame step, on scaled frame time, so it sees the parameters that
 /// this frame's per-frame steps and routines set. While disabled it neither advances nor poses.
+/// Once the pose cannot change by itself (no blend, no transition that waits on time, a clip that stands still or
+/// has played out) it rests: it takes no after-frame steps until a parameter is set, a state is played or it is
+/// bound again, and its clock is brought up to date then.
 /// Parameter names the graph does not declare, and calls of the wrong kind, are ignored and logged once per graph
 /// and name.
 /// </summary>
@@ -29,6 +32,9 @@ public sealed class StateAnimator : Component
     private float blendDuration;
     private bool holdTimeOnce;
     private bool reportedNoGraph;
+    private bool fired;
+    private bool resting;
+    private double restedSince;
 
     /// <summary>The current state's name (the state being left, during a blend); empty without a graph.</summary>
     public string CurrentState => Bind() && current >= 0 ? bound!.States[current].Name : "";
@@ -37,7 +43,7 @@ public sealed class StateAnimator : Component
     public string NextState => Bind() && next >= 0 ? bound!.States[next].Name : "";
 
     /// <summary>Passes of the current state's clip made so far (1 = one whole pass).</summary>
-    public float NormalisedTime => Bind() && current >= 0 ? bound!.States[current].Normalised(currentTime) : 0f;
+    public float NormalisedTime => Bind() && current >= 0 ? bound!.States[current].Normalised(currentTime + RestedTime()) : 0f;
 
     public bool IsBlending => next >= 0;
 
@@ -86,12 +92,24 @@ public sealed class StateAnimator : Component
         }
         current = index;
         currentTime = (double)(float.IsFinite(normalisedTime) ? normalisedTime : 0f) * bound.States[index].Length;
+        WakeUp();
+        current = index;
+        currentTime = (double)(float.IsFinite(normalisedTime) ? normalisedTime : 0f) * bound.States[index].Length;
         next = -1;
         holdTimeOnce = true;
     }
 
     /// <summary>Looks the clip targets up again (after children were replaced by others of the same names).</summary>
-    public void Rebind() => Array.Clear(targets);
+    public void Rebind()
+    {
+        WakeUp();
+        Array.Clear(targets);
+    }
+
+    protected override void OnEnable() => WakeUp();
+
+    // While switched off the clock stands: what passed at rest before is counted now.
+    protected override void OnDisable() => WakeUp();
 
     protected override void OnAfterFrame()
     {
@@ -99,12 +117,91 @@ public sealed class StateAnimator : Component
         {
             return;
         }
+        fired = false;
         Advance(Time.FrameTime * speed);
         if (next < 0)
         {
             CheckTransitions();
         }
         Pose();
+        if (!fired && IsStill())
+        {
+            resting = true;
+            restedSince = Time.SinceStart;
+            RestAfterFrame();
+        }
+    }
+
+    /// <summary>
+    /// Whether later frames would pose exactly this again and no transition could fire until a parameter changes.
+    /// </summary>
+    private bool IsStill()
+    {
+        if (next >= 0 || holdTimeOnce)
+        {
+            return false;
+        }
+        CompiledState state = bound!.States[current];
+        if (WaitsOnTime(bound.FromAnyState) || WaitsOnTime(state.Transitions))
+        {
+            return false;
+        }
+        if (state.Clip is not { } clip)
+        {
+            return true;
+        }
+        foreach (int path in clip.Paths)
+        {
+            if (targets[path] is null)
+            {
+                return false;
+            }
+        }
+        if (clip.IsStill)
+        {
+            return true;
+        }
+        // A clip that does not loop shows its last (or, played backwards, its first) instant from then on.
+        double rate = (double)state.Speed * speed;
+        return !state.Loop && ((rate >= 0 && currentTime >= state.Length) || (rate <= 0 && currentTime <= 0));
+    }
+
+    private static bool WaitsOnTime(CompiledTransition[] transitions)
+    {
+        foreach (CompiledTransition t in transitions)
+        {
+            if (t.HasExitTime)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Scaled seconds of the current state that passed at rest and are not in its clock yet.</summary>
+    private double RestedTime()
+    {
+        if (!resting)
+        {
+            return 0;
+        }
+        // The frame under way advances the clock itself once the animator steps again.
+        double passed = Time.SinceStart - restedSince - Time.FrameTime;
+        return passed > 0 ? passed * speed * bound!.States[current].Speed : 0;
+    }
+
+    private void WakeUp()
+    {
+        if (!resting)
+        {
+            return;
+        }
+        if (bound is not null && current >= 0)
+        {
+            currentTime += RestedTime();
+        }
+        resting = false;
+        WakeAfterFrame();
     }
 
     private void Advance(float dt)
@@ -154,6 +251,7 @@ public sealed class StateAnimator : Component
 
     private void Fire(CompiledTransition t)
     {
+        fired = true;
         foreach (int trigger in t.Triggers)
         {
             values[trigger] = 0;
@@ -260,6 +358,10 @@ public sealed class StateAnimator : Component
         int i = Lookup(name, kind);
         if (i >= 0)
         {
+            if (values[i] != value)
+            {
+                WakeUp();
+            }
             values[i] = value;
         }
     }

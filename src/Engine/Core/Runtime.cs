@@ -322,6 +322,8 @@ public sealed class Runtime : IDisposable
 
     internal void EnabledChanged(Component c) => lifecycle.EnabledChanged(c);
 
+    internal void RestingChanged(Component c, bool afterFrame) => lifecycle.RestingChanged(c, afterFrame);
+
     internal void ActiveInTreeChanged(SceneObject o, bool nowActive) => lifecycle.ActiveInTreeChanged(o, nowActive);
 
     // ---- copies and placement ------------------------------------------------------------------
