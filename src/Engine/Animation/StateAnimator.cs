@@ -7,11 +7,12 @@ namespace Kiln;
 /// this frame's per-frame steps and routines set. While disabled it neither advances nor poses.
 /// Once the pose cannot change by itself (no blend, no transition that waits on time, a clip that stands still or
 /// has played out) it rests: it takes no after-frame steps until a parameter is set, a state is played or it is
-/// bound again, and its clock is brought up to date then.
+/// bound again, or something else moves what it poses (it then puts its pose back, as it would have), and its clock
+/// is brought up to date then.
 /// Parameter names the graph does not declare, and calls of the wrong kind, are ignored and logged once per graph
 /// and name.
 /// </summary>
-public sealed class StateAnimator : Component
+public sealed class StateAnimator : Component, ITransformWatcher
 {
     /// <summary>The state machine to run; shared by all animators that play it.</summary>
     public AnimationGraph? graph;
@@ -46,6 +47,9 @@ public sealed class StateAnimator : Component
     public float NormalisedTime => Bind() && current >= 0 ? bound!.States[current].Normalised(currentTime + RestedTime()) : 0f;
 
     public bool IsBlending => next >= 0;
+
+    /// <summary>Out of the after-frame steps until something could change the pose.</summary>
+    internal bool IsResting => resting;
 
     public bool HasParameter(string name) => Bind() && bound!.ParameterIndex(name) >= 0;
 
@@ -126,10 +130,27 @@ public sealed class StateAnimator : Component
         Pose();
         if (!fired && IsStill())
         {
-            resting = true;
-            restedSince = Time.SinceStart;
-            RestAfterFrame();
+            GoToRest();
         }
+    }
+
+    void ITransformWatcher.TransformChanged(Transform transform) => WakeUp();
+
+    private void GoToRest()
+    {
+        resting = true;
+        restedSince = Time.SinceStart;
+        if (bound!.States[current].Clip is { } clip)
+        {
+            foreach (int path in clip.Paths)
+            {
+                // Reading the placement arms the watcher: the next change to the posed object, whoever makes it, wakes us.
+                Transform t = targets[path]!;
+                t.AddWatcher(this);
+                _ = t.LocalToWorld;
+            }
+        }
+        RestAfterFrame();
     }
 
     /// <summary>
@@ -185,8 +206,8 @@ public sealed class StateAnimator : Component
         {
             return 0;
         }
-        // The frame under way advances the clock itself once the animator steps again.
-        double passed = Time.SinceStart - restedSince - Time.FrameTime;
+        // Counted up to the last after-frame steps taken: a frame whose steps are still to come advances the clock itself.
+        double passed = Runtime.AfterFrameStepsTime - restedSince;
         return passed > 0 ? passed * speed * bound!.States[current].Speed : 0;
     }
 

@@ -84,6 +84,9 @@ public abstract class Component : ILiving
 
     internal void AttachTo(SceneObject o) => owner = o;
 
+    /// <summary>Whether the component rests out of its per-frame steps (see <see cref="RestFrame"/>).</summary>
+    public bool IsRestingFrame => restingFrame;
+
     /// <summary>
     /// Takes this component out of the per-frame steps (<see cref="OnFrame"/>) until <see cref="WakeFrame"/>, while
     /// it has nothing to do: a board of resting pieces then costs nothing per frame. Enabling, disabling and

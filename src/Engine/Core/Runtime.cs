@@ -255,9 +255,13 @@ public sealed class Runtime : IDisposable
 
     private void ResumeRoutines() => Routines.ResumeDue();
 
+    /// <summary>Scaled seconds since the start as the last after-frame steps were taken: how far a resting step's clock runs.</summary>
+    internal double AfterFrameStepsTime { get; private set; }
+
     private void RunAfterFrameSteps()
     {
         lifecycle.Run(lifecycle.AfterFrame);
+        AfterFrameStepsTime = Time.SinceStart;
         foreach (IRuntimeSystem s in systems)
         {
             s.AfterFrame();
