@@ -278,6 +278,10 @@ public sealed class Runtime : IDisposable
 
     private void EndFrame()
     {
+        foreach (IRuntimeSystem s in systems)
+        {
+            s.BeforeEndOfFrame();
+        }
         destructions.CarryOutDue();
         foreach (IRuntimeSystem s in systems)
         {

@@ -162,7 +162,7 @@ public abstract class Collider : Component, ITransformWatcher
         }
         if (ownBody is not null)
         {
-            world!.Jitter.Remove(ownBody);
+            world!.RemoveOwnBody(ownBody);
             ownBody = null;
         }
         shape = null;
