@@ -20,6 +20,10 @@ internal static class LevelMaker
     /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
     public const string RUNNER_LOOKS = "Levels/Runner";
     public const string RUNNER = "Templates/Characters/Runner.json";
+    /// <summary>The folder of the store's runner models, and of their materials under Looks/.</summary>
+    public const string MODELS = "Templates/Characters/Models";
+    /// <summary>The name of the store spawner whose choice the runner wears.</summary>
+    public const string STORE_ITEM_NAME = "Runner";
 
     /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
     public const float CELL_RADIUS = 0.5f;
@@ -72,6 +76,30 @@ internal static class LevelMaker
             asset.sourcePath = path;
             files.Add((path, writer.AssetText(asset, path)));
         }
+        // The store's models are the runner's limbs in other looks; the runner wears the one chosen in the store.
+        var models = new List<SceneObject>();
+        foreach (RunnerModels.Look look in RunnerModels.looks)
+        {
+            SceneObject model = RunnerModels.Build(runner, look);
+            foreach (MeshRenderer r in model.FindAllInTree<MeshRenderer>(includeInactive: true))
+            {
+                if (r.sharedMaterial is { sourcePath: null } m)
+                {
+                    string lookPath = $"{MODELS}/Looks/{FileName(m)}.json";
+                    m.sourcePath = lookPath;
+                    files.Add((lookPath, writer.AssetText(m, lookPath)));
+                }
+            }
+            string modelPath = $"{MODELS}/{look.Name}.json";
+            files.Add((modelPath, writer.TemplateText(model, modelPath)));
+            DataWriter.NameTemplate(model, modelPath);
+            models.Add(model);
+        }
+        runner.Add<ChosenModel>(c =>
+        {
+            c.itemName = STORE_ITEM_NAME;
+            c.itemTemplates = [.. models];
+        });
         // The runner on its own, for scenes and tools that place one.
         files.Add((RUNNER, writer.TemplateText(runner, RUNNER)));
         for (int i = 0; i < designs.Count; i++)
@@ -152,6 +180,13 @@ internal static class LevelMaker
         {
             (string path, string kind) = c == 'C' ? (CRATE, "Crate") : ($"Templates/Board/Tiles/{tileKinds[c]}.json", tileKinds[c]);
             Part(board, path, $"{kind} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
+        }
+        if (design.Hint is (int hx, int hy))
+        {
+            // Just in front of the tile's face, so the hand is drawn over it.
+            SceneObject tutorial = Child(level, "Tutorial", new Vector3(boardX + hx, boardY + hy, -0.6f));
+            Tutorial source = tutorial.Add<Tutorial>(t => t.controls = Tutorial.Controls.Tap);
+            tutorial.Add<TutorialHint>(h => h.tutorial = source);
         }
         if (tiles.Any(t => t.C == 'C'))
         {
