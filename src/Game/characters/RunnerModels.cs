@@ -75,7 +75,9 @@ public static class RunnerModels
                 Material original = drawn.sharedMaterial ?? new Material();
                 if (!materials.TryGetValue(original, out Material? recoloured))
                 {
-                    recoloured = new Material(ColourFor(original, look), $"{look.Name} {Role(original)}");
+                    // A colour the runner already wears keeps the runner's own material.
+                    Rgba colour = ColourFor(original, look);
+                    recoloured = colour == original.colour ? original : new Material(colour, $"{look.Name} {Role(original)}");
                     materials[original] = recoloured;
                 }
                 Piece(part, MODEL, drawn.mesh, scale, centre, recoloured);

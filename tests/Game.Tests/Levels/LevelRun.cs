@@ -100,6 +100,14 @@ internal sealed class LevelRun : IDisposable
         Frames(1);
     }
 
+    /// <summary>Taps a key: down in the next frame, as the script's "key" action does.</summary>
+    public void Key(Key key)
+    {
+        script.Append(CultureInfo.InvariantCulture, $"{Frame + 1} key {key}\n");
+        Input.KeyTap(key);
+        Frames(1);
+    }
+
     /// <summary>Drags from the tile at one board cell onto a neighbouring cell, then waits for the swap to settle.</summary>
     public void Swap(Int2 from, Int2 to)
     {
