@@ -9,7 +9,7 @@ public sealed class StoreWindowTests : IDisposable
     // Where the screens put things, in pixels from the top-left corner of the 1280x720 window.
     private const string OPEN_STORE = "5 down 940 624\n6 up 940 624\n";
     private const string BUY_EMBER = "10 key D\n15 down 300 304\n16 up 300 304\n";
-    private const string FIRST_SWAP = "10 down 912 385\n12 move 962 385\n14 up 962 385\n";
+    private const string FIRST_SWAP = "10 down 772 382\n12 move 815 382\n14 up 815 382\n";
 
     private readonly string folder = Directory.CreateTempSubdirectory("stonepath-store-window-").FullName;
 
@@ -86,10 +86,10 @@ public sealed class StoreWindowTests : IDisposable
         Picture after = Shot("swapped", 60, FIRST_SWAP);
 
         // The hand points at the step's amber tile; the text stands to the left above the ground.
-        int hand = Count(before, 880, 360, 990, 470, Hand);
-        int text = Count(before, 300, 280, 900, 320, Text);
+        int hand = Count(before, 740, 355, 860, 465, Hand);
+        int text = Count(before, 300, 285, 760, 330, Text);
         Assert.True(hand > 60 && text > 300, $"the hint: {hand} hand and {text} text pixels");
-        Assert.True(Count(after, 880, 360, 990, 470, Hand) < 10, "the hand after the first swap");
-        Assert.True(Count(after, 300, 280, 900, 320, Text) < 20, "the text after the first swap");
+        Assert.True(Count(after, 740, 355, 860, 465, Hand) < 10, "the hand after the first swap");
+        Assert.True(Count(after, 300, 285, 760, 330, Text) < 20, "the text after the first swap");
     }
 }

@@ -91,18 +91,18 @@ public static class RunnerTemplate
         ragdoll._collider = mover;
 
         PlayerCtrl runner = root.Add<PlayerCtrl>();
-        SceneValues.Set(runner, "animator", animator);
-        SceneValues.Set(runner, "groundCollider", mover);
-        SceneValues.Set(runner, "groundMask", ground);
-        SceneValues.Set(runner, "gravityScale", 1f);
-        SceneValues.Set(runner, "walkSpeed", 2f);
-        SceneValues.Set(runner, "runSpeed", 6f);
-        SceneValues.Set(runner, "smoothMoveTime", 0.3f);
-        SceneValues.Set(runner, "smoothRotateTime", 3f);
-        SceneValues.Set(runner, "controller", mover);
-        SceneValues.Set(runner, "ragdoll", ragdoll);
-        SceneValues.Set(runner, "walkDistance", 3f);
-        SceneValues.Set(runner, "obstacleMask", ground);
+        runner.animator = animator;
+        runner.groundCollider = mover;
+        runner.groundMask = ground;
+        runner.gravityScale = 1f;
+        runner.walkSpeed = 2f;
+        runner.runSpeed = 6f;
+        runner.smoothMoveTime = 0.3f;
+        runner.smoothRotateTime = 3f;
+        runner.controller = mover;
+        runner.ragdoll = ragdoll;
+        runner.walkDistance = 3f;
+        runner.obstacleMask = ground;
         return root;
     }
 

@@ -7,7 +7,7 @@ namespace Tavrin;
 public class GameProgress : ExtendedBehaviour
 {
     [Editable]
-    private float moveSpeed = 3f;
+    internal float moveSpeed = 3f;
 
     protected override void OnFrame()
     {

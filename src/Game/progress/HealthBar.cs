@@ -9,25 +9,25 @@ public class HealthBar : Component
     private const float SMOOTH_TIME = 3.0f;
 
     [Editable]
-    private float maxHealth = 100f;
+    internal float maxHealth = 100f;
 
     [Editable]
-    private float health = 100f;
+    internal float health = 100f;
 
     [Editable]
-    private bool resetHealth = false;
+    internal bool resetHealth = false;
 
     [Editable]
-    private Slider? slider = null;
+    internal Slider? slider = null;
 
     [Editable]
-    private UiImage? fillImage = null;
+    internal UiImage? fillImage = null;
 
     [Editable]
-    private Rgba healthyColor = new(0f, 1f, 0f, 1f);
+    internal Rgba healthyColor = new(0f, 1f, 0f, 1f);
 
     [Editable]
-    private Rgba unHealthyColor = new(1f, 0f, 0f, 1f);
+    internal Rgba unHealthyColor = new(1f, 0f, 0f, 1f);
 
     /// <summary>The health the bar eases toward, kept within 0 and the maximum.</summary>
     public float Health

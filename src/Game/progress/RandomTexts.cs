@@ -6,10 +6,10 @@ namespace Tavrin;
 public class RandomTexts : Component
 {
     [Editable]
-    private string[] texts = [];
+    internal string[] texts = [];
 
     [Editable]
-    private WorldTextLabel? text = null;
+    internal WorldTextLabel? text = null;
 
     protected override void OnFirstFrame()
     {

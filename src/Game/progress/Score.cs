@@ -9,10 +9,10 @@ public class Score : Component
     private string sign = "+";
 
     [Editable]
-    private int scored;
+    internal int scored;
 
     [Editable]
-    private WorldTextLabel? text = null;
+    internal WorldTextLabel? text = null;
 
     public string Sign
     {

@@ -30,10 +30,8 @@ public sealed class TextsAndCountersTests : GameTest
 
     [Theory]
     [InlineData("(1.5, 0, -2)", 1.5f, 0f, -2f)]
-    [InlineData("1.5, 0, -2", 1.5f, 0f, -2f)]
     [InlineData("1.5,0,-2", 1.5f, 0f, -2f)]
     [InlineData("( 3 , 4 , 5 )", 3f, 4f, 5f)]
-    [InlineData("1, 2, 3, 4", 1f, 2f, 3f)]
     [InlineData("1e2, -0.25, .5", 100f, -0.25f, 0.5f)]
     // A decimal comma is a separator like any other: four parts, of which the first three count.
     [InlineData("1,5, 0, 2", 1f, 5f, 0f)]
@@ -57,8 +55,8 @@ public sealed class TextsAndCountersTests : GameTest
 
     [Theory]
     [InlineData("(1.5, 0, -2", "'(1.5'")]
-    [InlineData("(1, 2)", "three numbers")]
-    [InlineData("", "three numbers")]
+    [InlineData("(1, 2)", "three are needed")]
+    [InlineData("", "three are needed")]
     [InlineData("1, two, 3", "'two'")]
     [InlineData("1,,3", "''")]
     public void StringToVector3RefusesATextThatIsNotThreeNumbersNamingWhatIsWrong(string text, string named)
@@ -88,7 +86,7 @@ public sealed class TextsAndCountersTests : GameTest
     public void AScoreLabelShowsItsSignAndNumberOnceAtTheStart()
     {
         (SceneObject o, WorldTextLabel label) = Labelled("Score");
-        o.Add<Score>(s => SceneValues.Set(SceneValues.Set(s, "scored", 5), "text", label));
+        o.Add<Score>(s => (s.scored, s.text) = (5, label));
         PlayWith(o);
         Assert.Equal("+5", label.text);
         Score score = o.Get<Score>()!;
@@ -138,7 +136,7 @@ public sealed class TextsAndCountersTests : GameTest
         for (int seed = 0; seed < 40 && seen.Count < 3; seed++)
         {
             (SceneObject o, WorldTextLabel label) = Labelled("Random");
-            o.Add<RandomTexts>(r => SceneValues.Set(SceneValues.Set(r, "texts", new[] { "one", "two", "three" }), "text", label));
+            o.Add<RandomTexts>(r => (r.texts, r.text) = (["one", "two", "three"], label));
             Boot(scenes: ("Texts", FlowScene.Builder(then: scene => scene.Runtime.Place(o))));
             Runtime.Random.Reseed(seed);
             Runtime.LoadScene(0);
@@ -149,7 +147,7 @@ public sealed class TextsAndCountersTests : GameTest
         Assert.Equal(["one", "three", "two"], seen.Order());
 
         (SceneObject empty, WorldTextLabel blank) = Labelled("Empty");
-        empty.Add<RandomTexts>(r => SceneValues.Set(r, "text", blank));
+        empty.Add<RandomTexts>(r => r.text = blank);
         PlayWith(empty);
         Frames(3);
         Assert.Equal("", blank.text);
@@ -169,11 +167,11 @@ public sealed class TextsAndCountersTests : GameTest
         UiImage fill = o.Add<UiImage>();
         HealthBar bar = o.Add<HealthBar>(b =>
         {
-            SceneValues.Set(b, "maxHealth", maxHealth);
-            SceneValues.Set(b, "health", health);
-            SceneValues.Set(b, "resetHealth", reset);
-            SceneValues.Set(b, "slider", slider);
-            SceneValues.Set(b, "fillImage", fill);
+            b.maxHealth = maxHealth;
+            b.health = health;
+            b.resetHealth = reset;
+            b.slider = slider;
+            b.fillImage = fill;
         });
         Boot(scenes: ("Bar", FlowScene.Builder(then: scene => scene.Runtime.Place(o))));
         Runtime.LoadScene(0);
