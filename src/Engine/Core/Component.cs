@@ -71,8 +71,15 @@ public abstract class Component : ILiving
         set => Owner.Tag = value;
     }
 
-    /// <summary>The runtime this component's scene runs in.</summary>
-    public Runtime Runtime => Owner.Lifecycle?.Runtime ?? Runtime.Current;
+    /// <summary>The runtime this component's scene runs in (the one it last lived in, once destroyed).</summary>
+    public Runtime Runtime => Owner.Runtime
+        ?? throw new InvalidOperationException($"{this} is on a template, which belongs to no runtime.");
+
+    /// <summary>The log of this component's runtime.</summary>
+    public Logger Log => Runtime.Logger;
+
+    /// <summary>The physics world of this component's runtime.</summary>
+    public PhysicsWorld Physics => Runtime.Physics;
 
     public Clock Time => Runtime.Time;
 
@@ -185,7 +192,7 @@ public abstract class Component : ILiving
 
     /// <summary>
     /// Runs after the after-frame steps while debug shapes are being recorded (the host's debug overlay shows);
-    /// record shapes into <see cref="DebugDraw"/>.
+    /// record shapes into the runtime's <see cref="Kiln.Runtime.Debug"/>.
     /// </summary>
     protected virtual void OnDebugDraw()
     {

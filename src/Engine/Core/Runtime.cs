@@ -5,13 +5,11 @@ namespace Kiln;
 /// <summary>
 /// The engine at run time: the active scene, the frame loop and the services components use
 /// (time, input, log, stored settings, random numbers, resources, routines, systems such as physics).
-/// One runtime runs on one thread; <see cref="Current"/> is the runtime of the calling thread.
+/// One runtime runs on one thread. Components and objects reach it through their scene; nothing in the engine looks
+/// it up from the thread.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic]
-    private static Runtime? current;
-
     private readonly StepList frameSteps = new();
     private readonly StepList afterFrameSteps = new();
     private readonly StepList physicsSteps = new();
@@ -65,14 +63,13 @@ public sealed class Runtime : IDisposable
         Time = new Clock();
         Debug = new DebugDrawing(Time);
         Routines = new RoutineRunner(this);
+        Options = options;
         Scene = new Scene(this, "Untitled", -1);
-        current = this;
+        ThreadRuntime.Enter(this);
     }
 
-    /// <summary>The runtime of the calling thread.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime runs on this thread.");
-
-    public static Runtime? CurrentOrNull => current;
+    /// <summary>What this runtime was set up with (the game's own switches, such as the development keys, among them).</summary>
+    public RuntimeOptions Options { get; }
 
     public Clock Time { get; }
 
@@ -116,8 +113,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Set by anything that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Makes this the runtime of the calling thread (a test that runs two in turn).</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>The physics world, made on first use.</summary>
+    public PhysicsWorld Physics => PhysicsWorld.Of(this);
+
+    /// <summary>The camera tagged "MainCamera" (else the first enabled camera), or null.</summary>
+    public Camera? MainCamera => Camera.MainOf(this);
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -204,7 +204,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void RunFrame(float frameTime, Action? draw = null)
     {
-        current = this;
+        ThreadRuntime.Enter(this);
         AdvanceClock(frameTime);
         LoadRequestedScene();
         RunFirstFrameSteps();
@@ -382,16 +382,14 @@ public sealed class Runtime : IDisposable
         {
             (s as IDisposable)?.Dispose();
         }
-        if (current == this)
-        {
-            current = null;
-        }
+        ThreadRuntime.Leave(this);
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------
 
     private void Call(Component c, Action<Component> step)
     {
+        ThreadRuntime.Enter(this);
         if (!CatchErrors)
         {
             step(c);

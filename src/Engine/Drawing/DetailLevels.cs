@@ -45,7 +45,7 @@ public sealed class DetailLevels : Component
 
     protected override void OnAfterFrame()
     {
-        if (Camera.Main is not { } camera)
+        if (Runtime.MainCamera is not { } camera)
         {
             return;
         }

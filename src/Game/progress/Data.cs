@@ -86,7 +86,7 @@ public class Data
 
     /// <summary>The save file: the data folder followed by "/playerData.json"; null when the runtime keeps everything in memory.</summary>
     private static string? DataPath =>
-        Runtime.CurrentOrNull?.DataPath is { } folder ? Path.TrimEndingDirectorySeparator(folder) + "/" + FILE_NAME : null;
+        ThreadRuntime.Here?.DataPath is { } folder ? Path.TrimEndingDirectorySeparator(folder) + "/" + FILE_NAME : null;
 
     /// <summary>Where the save of the running runtime lives; null when it is kept in memory.</summary>
     public static string? SaveFilePath => DataPath;
@@ -117,7 +117,7 @@ public class Data
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has.");
+            ThreadRuntime.Required.Logger.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has.");
         }
     }
 
@@ -234,5 +234,5 @@ public class Data
     };
 
     private static StrongBox<string?> InMemorySave() =>
-        inMemorySaves.GetValue(Runtime.CurrentOrNull ?? noRuntime, static _ => new StrongBox<string?>());
+        inMemorySaves.GetValue(ThreadRuntime.Here ?? noRuntime, static _ => new StrongBox<string?>());
 }

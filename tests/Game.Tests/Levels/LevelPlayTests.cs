@@ -10,11 +10,7 @@ public sealed class LevelPlayTests : IDisposable
 
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-levels-").FullName;
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     /// <summary>A way through each level: (frames after the start button, the tile dragged, the cell it is dragged onto).</summary>
     public static readonly TheoryData<int, int> levels = new() { { 0, 1 }, { 1, 1 }, { 2, 3 } };

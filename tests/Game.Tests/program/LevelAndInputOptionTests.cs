@@ -10,8 +10,6 @@ public sealed class LevelAndInputOptionTests : IDisposable
 
     public void Dispose()
     {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         Directory.Delete(dir, recursive: true);
     }
 

@@ -17,8 +17,6 @@ public sealed class RandomPlayTests : IDisposable
 
     public void Dispose()
     {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         Directory.Delete(dir, recursive: true);
     }
 
