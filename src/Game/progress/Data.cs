@@ -17,8 +17,9 @@ public class Data
     // A save larger than this is not one of ours; refusing it keeps a stray file from filling memory.
     private const int MAX_SAVE_BYTES = 64 * 1024;
 
-    private static readonly ConditionalWeakTable<object, StrongBox<string?>> inMemorySaves = new();
-    private static readonly object noRuntime = new();
+    // The save of a runtime that keeps everything in memory is its own, as a data folder would be.
+    private static readonly RuntimeSlot<StrongBox<string?>> inMemorySaves = new();
+    private static readonly StrongBox<string?> saveWithoutRuntime = new();
 
     public Action? onDiamondsChanged;
     public Action? onCoinsChanged;
@@ -234,5 +235,5 @@ public class Data
     };
 
     private static StrongBox<string?> InMemorySave() =>
-        inMemorySaves.GetValue(ThreadRuntime.Here ?? noRuntime, static _ => new StrongBox<string?>());
+        ThreadRuntime.Here is { } runtime ? inMemorySaves[runtime] ??= new StrongBox<string?>() : saveWithoutRuntime;
 }
