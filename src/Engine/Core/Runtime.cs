@@ -6,7 +6,7 @@ namespace Kiln;
 /// The engine at run time: the active scene, the frame loop and the services components use
 /// (time, input, log, stored settings, random numbers, resources, routines, systems such as physics).
 /// One runtime runs on one thread. Components and objects reach it through their scene; nothing in the engine looks
-/// it up from the thread.
+/// it up from the thread (it only tells <see cref="ThreadRuntime"/> when it runs, for statics that cannot be handed it).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -362,6 +362,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         quitting = true;
+        ThreadRuntime.Enter(this);
         foreach (SceneObject o in Scene.AllObjects().ToList())
         {
             foreach (Component c in o.Components.ToList())
@@ -389,7 +390,6 @@ public sealed class Runtime : IDisposable
 
     private void Call(Component c, Action<Component> step)
     {
-        ThreadRuntime.Enter(this);
         if (!CatchErrors)
         {
             step(c);
@@ -489,6 +489,7 @@ public sealed class Runtime : IDisposable
 
     internal void ComponentAdded(Component c)
     {
+        ThreadRuntime.Enter(this);
         if (c.Owner.IsActiveInTree)
         {
             if (!c.created)
@@ -505,6 +506,7 @@ public sealed class Runtime : IDisposable
 
     internal void EnabledChanged(Component c)
     {
+        ThreadRuntime.Enter(this);
         if (!c.created || c.destroyed)
         {
             return;
@@ -521,6 +523,7 @@ public sealed class Runtime : IDisposable
 
     internal void ActiveInTreeChanged(SceneObject o, bool nowActive)
     {
+        ThreadRuntime.Enter(this);
         if (nowActive)
         {
             WalkActive(o, BringToLife);
@@ -593,6 +596,7 @@ public sealed class Runtime : IDisposable
 
     private void Place(SceneObject root, Transform? parent, (Vector3 Position, Quaternion Rotation)? worldPlacement)
     {
+        ThreadRuntime.Enter(this);
         if (root.born || root.scene is not null)
         {
             throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
@@ -665,9 +669,17 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    internal void DestroyNow(SceneObject o) => CarryOut(o);
+    internal void DestroyNow(SceneObject o)
+    {
+        ThreadRuntime.Enter(this);
+        CarryOut(o);
+    }
 
-    internal void DestroyNow(Component c) => CarryOut(c);
+    internal void DestroyNow(Component c)
+    {
+        ThreadRuntime.Enter(this);
+        CarryOut(c);
+    }
 
     private void CarryOutDueDestructions()
     {

@@ -1,7 +1,8 @@
 namespace Kiln;
 
 /// <summary>
-/// The runtime that last ran on this thread: made here, or ran a component step here. It is the one ambient lookup
+/// The runtime that last ran on this thread: made here, or ran a frame or a component step here (each way in that
+/// runs steps outside a frame, such as placing a copy or adding a component, says so first). It is the one ambient lookup
 /// the engine keeps, for code that cannot be handed its runtime: process-wide registrations behind a static
 /// (<see cref="RuntimeSlot{T}"/>) and a game's static helpers. The engine itself never reads it; components and
 /// objects reach their runtime through their scene. Each thread has its own, so runtimes on different threads (tests
