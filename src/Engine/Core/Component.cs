@@ -72,8 +72,7 @@ public abstract class Component : ILiving
     }
 
     /// <summary>The runtime this component's scene runs in (the one it last lived in, once destroyed).</summary>
-    public Runtime Runtime => Owner.Runtime
-        ?? throw new InvalidOperationException($"{this} is on a template, which belongs to no runtime.");
+    public Runtime Runtime => Owner.Runtime ?? throw OnTemplate();
 
     /// <summary>The log of this component's runtime.</summary>
     public Logger Log => Runtime.Logger;
@@ -84,6 +83,9 @@ public abstract class Component : ILiving
     public Clock Time => Runtime.Time;
 
     public IInputSource Input => Runtime.Input;
+
+    // Kept out of the property so that the property stays small enough to be inlined in every step that reads the time.
+    private InvalidOperationException OnTemplate() => new($"{this} is on a template, which belongs to no runtime.");
 
     internal void AttachTo(SceneObject o) => owner = o;
 
