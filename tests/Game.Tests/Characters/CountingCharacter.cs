@@ -35,9 +35,9 @@ public sealed class CountingCharacter : Character
         StateAnimator animator = o.Add<StateAnimator>();
         animator.graph = RunnerPoses.Graph();
         CountingCharacter c = o.Add<CountingCharacter>();
-        SceneValues.Set(c, "animator", animator);
-        SceneValues.Set(c, "groundCollider", body);
-        SceneValues.Set(c, "groundMask", layers.Mask("Tile"));
+        c.animator = animator;
+        c.groundCollider = body;
+        c.groundMask = layers.Mask("Tile");
         runtime.Place(o);
         return c;
     }

@@ -18,7 +18,7 @@ public sealed class ProgramRunTests : IDisposable
     public void AFreshHeadlessRunLeavesTheStartingSaveOneStartEventAndTheLogLine()
     {
         string[] args = ["--headless", "--frames", "300", "--data-dir", dir];
-        int code = Stonepath.App.Program.Main(args);
+        int code = Tavrin.Tests.Program.ProgramLines.Shared(args);
 
         Assert.Equal(0, code);
         Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":0}""", File.ReadAllText(Path.Combine(dir, "playerData.json")));
@@ -35,7 +35,7 @@ public sealed class ProgramRunTests : IDisposable
     public void TheGameSceneComesFirstAndTheDemoStaysAvailableByName()
     {
         string[] args = ["--headless", "--frames", "3", "--data-dir", dir, "--scene", "Demo", "--dev"];
-        Assert.Equal(0, Stonepath.App.Program.Main(args));
+        Assert.Equal(0, Tavrin.Tests.Program.ProgramLines.Shared(args));
         Assert.False(File.Exists(Path.Combine(dir, "playerData.json")));
         Assert.True(DevKeysOf(args));
     }
