@@ -18,7 +18,8 @@ internal static class LevelMaker
     /// <summary>The name of the store spawner whose choice the runner wears.</summary>
     public const string STORE_ITEM_NAME = "Runner";
 
-    private static readonly Lazy<DataLoader> loader = new(() => new DataLoader(GameScenes.Types(), SourceAssets));
+    // One per test thread: a loader and its templates are not for two threads at once, and tests run side by side.
+    private static readonly ThreadLocal<DataLoader> loader = new(() => new DataLoader(GameScenes.Types(), SourceAssets));
 
     /// <summary>The repository's Assets folder (the one the program's copy is made from).</summary>
     public static string SourceAssets
@@ -41,11 +42,9 @@ internal static class LevelMaker
     /// <summary>Every file the maps make, by path under Assets: the runner's looks and template, then the level templates.</summary>
     public static IReadOnlyList<(string Path, string Text)> Files(IReadOnlyList<LevelDesign> designs)
     {
-        // The runner's template asks the physics layer table for its layers, which a runtime holds.
-        using var runtime = new Runtime(new RuntimeOptions());
         var writer = new DataWriter(GameScenes.Types(), SourceAssets);
         var files = new List<(string, string)>();
-        SceneObject runner = RunnerTemplate.Build();
+        SceneObject runner = RunnerTemplate.Build(LayerTable.ForAssets(SourceAssets));
         foreach (Asset asset in RunnerAssets(runner))
         {
             string path = $"{RUNNER_LOOKS}/{FileName(asset)}.json";
@@ -123,5 +122,5 @@ internal static class LevelMaker
     private static SceneObject Build(LevelDesign design, SceneObject runnerTemplate) =>
         LevelBuilder.Build(design.Name, design.Rows, runnerTemplate, Template, design.Hint);
 
-    private static SceneObject Template(string path) => loader.Value.LoadTemplate(path);
+    private static SceneObject Template(string path) => loader.Value!.LoadTemplate(path);
 }
