@@ -9,6 +9,10 @@ public class CoinReward : ExtendedBehaviour
 
     private global::GameManager? subscribed;
 
+    // The completion event can be raised again in the same run (the run controller ignores the repeat); the level
+    // counts once, and so does its bonus.
+    private bool rewarded;
+
     protected override void OnFirstFrame()
     {
         subscribed = GameManager;
@@ -26,6 +30,11 @@ public class CoinReward : ExtendedBehaviour
 
     private void Reward()
     {
+        if (rewarded)
+        {
+            return;
+        }
+        rewarded = true;
         if (coinsPerLevel > 0 && Tavrin.GameData.Instance is { } data)
         {
             data.Data.Coins = (int)Math.Min((long)data.Data.Coins + coinsPerLevel, int.MaxValue);

@@ -49,7 +49,7 @@ public class StoreScreen : Component
                 hidden.Add(o);
             }
         }
-        covered = Camera.Main;
+        covered = Runtime.MainCamera;
         if (view is not null)
         {
             if (covered is not null && covered != view)

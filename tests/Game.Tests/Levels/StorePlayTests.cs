@@ -14,12 +14,7 @@ public sealed class StorePlayTests : IDisposable
 
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-store-").FullName;
 
-    public void Dispose()
-    {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private static StoreScreen Store(LevelRun run) => run.Runtime.Scene.FindFirst<StoreScreen>()!;
 
@@ -53,7 +48,7 @@ public sealed class StorePlayTests : IDisposable
     public void TheStoreOpensFromTheStartScreenOverItsOwnViewAndClosesBackToIt()
     {
         using LevelRun run = LevelRun.Start(Folder("open"));
-        Camera levelCamera = Camera.Main!;
+        Camera levelCamera = run.Runtime.MainCamera!;
         SceneObject canvas = run.Runtime.Scene.FindObject("Canvas")!;
         StoreItemSpanwer spawner = Spawner(run);
         Assert.False(spawner.content!.IsActive);
@@ -67,7 +62,7 @@ public sealed class StorePlayTests : IDisposable
         Assert.True(Store(run).IsOpen);
         Assert.True(spawner.content.IsActive);
         Assert.False(canvas.IsActive);
-        Assert.Same(Store(run).view, Camera.Main);
+        Assert.Same(Store(run).view, run.Runtime.MainCamera);
         Assert.Equal(["10", "15", "30"], Enumerable.Range(2, 3).Select(n => run.Runtime.Scene.FindObject($"Store Item {n}")!.Get<StoreItem>()!.coinText!.text));
         Assert.False(run.Runtime.Scene.FindObject("Store Item 1")!.Get<StoreItem>()!.coinUI!.IsActive);
 
@@ -76,7 +71,7 @@ public sealed class StorePlayTests : IDisposable
         Assert.False(Store(run).IsOpen);
         Assert.False(spawner.content.IsActive);
         Assert.True(canvas.IsActive);
-        Assert.Same(levelCamera, Camera.Main);
+        Assert.Same(levelCamera, run.Runtime.MainCamera);
         run.Frames(1);
         Assert.True(run.Runtime.Scene.FindObject("StartButton")!.IsActive);
     }
@@ -100,8 +95,7 @@ public sealed class StorePlayTests : IDisposable
     [Fact]
     public void ABoughtModelIsTheRunnerAtOnceAndInTheNextLevel()
     {
-        DevMode.Enabled = true;
-        using (LevelRun run = LevelRun.Start(Folder("buy")))
+        using (LevelRun run = LevelRun.Start(Folder("buy"), dev: true))
         {
             BuyTheSecondModelAndStart(run);
             Assert.Equal(0, run.Saved.Diamonds);
@@ -129,12 +123,10 @@ public sealed class StorePlayTests : IDisposable
         string data = Folder("program");
         // Written by playing the same actions here, so the script's pixels are the buttons' places.
         string script;
-        using (LevelRun rehearsal = LevelRun.Start(Folder("rehearsal")))
+        using (LevelRun rehearsal = LevelRun.Start(Folder("rehearsal"), dev: true))
         {
-            DevMode.Enabled = true;
             BuyTheSecondModelAndStart(rehearsal);
             script = "# open the store, ten diamonds, buy and wear the second model, back, start\n" + rehearsal.Script;
-            DevMode.Enabled = false;
         }
         string scriptFile = Path.Combine(dir, "buy.txt");
         File.WriteAllText(scriptFile, script);

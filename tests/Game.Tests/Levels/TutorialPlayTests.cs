@@ -7,11 +7,7 @@ public sealed class TutorialPlayTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-tutorial-").FullName;
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private static TutorialHint? Hint(LevelRun run) => run.Runtime.Scene.FindFirst<TutorialHint>();
 
