@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramOptions.USAGE);
+            Console.WriteLine(ProgramHelp.Text(DataFolder.PerUserHere()));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramVersion.Line);
             return 0;
         }
         try
@@ -83,6 +88,7 @@ public static class Program
                 AssetsFolder = options.AssetsDir,
                 Seed = options.Seed,
                 ConsoleLog = true,
+                FirstLogLine = ProgramVersion.LogLine,
                 CatchErrors = true,
             });
         }
@@ -148,7 +154,7 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+            host = new DesktopHost(runtime, new DesktopHostOptions { Title = ProgramVersion.Title, Frames = options.Frames, ScreenshotPath = options.Screenshot });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

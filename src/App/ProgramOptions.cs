@@ -31,8 +31,11 @@ public sealed class ProgramOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; private set; }
+
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE]";
+        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--version] [--help]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -74,6 +77,9 @@ public sealed class ProgramOptions
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 default:
                     throw new OptionException($"unknown option '{a}'");

@@ -50,10 +50,12 @@ public sealed class Runtime : IDisposable
         {
             fileLog = new FileLogSink(Path.Combine(DataPath, "log.txt"));
             Logger.AddSink(fileLog);
+            LogFirstLine(options);
             Settings = new StoredSettings(Path.Combine(DataPath, "settings.json"), Logger);
         }
         else
         {
+            LogFirstLine(options);
             Settings = new StoredSettings();
         }
         Analytics = new Analytics(DataPath is null ? null : Path.Combine(DataPath, Analytics.FILE_NAME), Logger);
@@ -67,6 +69,15 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineRunner(this);
         Scene = new Scene(this, "Untitled", -1);
         current = this;
+    }
+
+    // Said before the settings are read, so that a run's lines in a shared log start with what wrote them.
+    private void LogFirstLine(RuntimeOptions options)
+    {
+        if (options.FirstLogLine is { } line)
+        {
+            Logger.Info(line);
+        }
     }
 
     /// <summary>The runtime of the calling thread.</summary>
