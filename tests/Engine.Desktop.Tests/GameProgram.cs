@@ -39,9 +39,9 @@ internal static class GameProgram
         Finish(StartInfo(args, environment));
 
     /// <summary>Runs a program other than the built one (a published release) in <paramref name="workingDirectory"/>.</summary>
-    public static Outcome RunProgram(string program, string workingDirectory, params string[] args)
+    public static Outcome RunProgram(string program, string workingDirectory, string[] args, IDictionary<string, string?>? environment = null)
     {
-        ProcessStartInfo start = Start(program, args, null);
+        ProcessStartInfo start = Start(program, args, environment);
         start.WorkingDirectory = workingDirectory;
         return Finish(start);
     }
@@ -95,6 +95,10 @@ internal static class GameProgram
         {
             start.ArgumentList.Add(a);
         }
+        // Mesa's software renderer (the virtual X server's GL) now and then hangs as the program closes its display,
+        // joining its drawing threads: measured at one quick window run in thirty from the build, one in six from the
+        // published program. Drawn on the calling thread, the pictures are the same and there is nothing to join.
+        start.Environment["LP_NUM_THREADS"] = "0";
         if (environment is not null)
         {
             foreach ((string key, string? value) in environment)
