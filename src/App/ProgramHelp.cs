@@ -13,6 +13,7 @@ public static class ProgramHelp
           --scene NAME        start in scene NAME (Game, Demo, Showcase, Patrols)
           --level N           start at level N, counted from 0 (the save keeps the rest)
           --input FILE        play a file of timed input actions (see the README)
+          --edit N            open the level editor on board N instead of playing
           --data-dir DIR      keep the save, settings, analytics and log in DIR
                               (or set STONEPATH_DATA_DIR; default: the folder below)
           --assets DIR        read the game's data from DIR (default: Assets beside

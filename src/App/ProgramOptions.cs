@@ -29,13 +29,16 @@ public sealed class ProgramOptions
     /// <summary>A file of timed input actions to play (see <c>Kiln.InputScript</c> for its format).</summary>
     public string? InputFile { get; private set; }
 
+    /// <summary>The board number to open in the level editor instead of playing.</summary>
+    public int? Edit { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>Print the version and stop.</summary>
     public bool Version { get; private set; }
 
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--version] [--help]";
+        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--edit N] [--version] [--help]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -75,6 +78,9 @@ public sealed class ProgramOptions
                 case "--input":
                     o.InputFile = Value(args, ref i);
                     break;
+                case "--edit":
+                    o.Edit = NonNegativeInt(a, Value(args, ref i));
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -96,6 +102,14 @@ public sealed class ProgramOptions
         if (o.Screenshot is not null && o.Frames is null)
         {
             throw new OptionException("--screenshot needs --frames N");
+        }
+        if (o.Edit is not null && o.Scene is not null)
+        {
+            throw new OptionException("--edit opens the level editor's own scene; leave out --scene");
+        }
+        if (o.Edit is not null && o.Level is not null)
+        {
+            throw new OptionException("--edit N names the board to edit; leave out --level");
         }
         return o;
     }

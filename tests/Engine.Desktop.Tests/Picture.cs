@@ -23,6 +23,23 @@ internal sealed class Picture
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
+    /// <summary>How many pixels of the box from (left, top) up to, not including, (right, bottom) pass <paramref name="test"/>.</summary>
+    public int Count(int left, int top, int right, int bottom, Func<(int R, int G, int B), bool> test)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                if (test(At(x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();

@@ -64,6 +64,7 @@ public sealed partial class VersionAndHelpTests : IDisposable
         { "--scene", "Game" },
         { "--level", "1" },
         { "--input", "run.txt" },
+        { "--edit", "2" },
         { "--data-dir", "/tmp/somewhere" },
         { "--assets", "/tmp/assets" },
         { "--seed", "5" },
