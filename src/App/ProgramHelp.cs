@@ -10,6 +10,7 @@ public static class ProgramHelp
           --headless          run without a window (needs --frames)
           --frames N          run N frames at the fixed frame time, then exit
           --screenshot FILE   write the last frame as a PNG (window, with --frames)
+          --window WxH        open the window at that size in pixels (default 1280x720)
           --scene NAME        start in scene NAME (Game, Demo, Showcase, Patrols)
           --level N           start at level N, counted from 0 (the save keeps the rest)
           --input FILE        play a file of timed input actions (see the README)

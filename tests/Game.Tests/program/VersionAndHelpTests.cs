@@ -61,6 +61,7 @@ public sealed partial class VersionAndHelpTests : IDisposable
         { "--headless", null },
         { "--frames", "3" },
         { "--screenshot", "shot.png" },
+        { "--window", "400x700" },
         { "--scene", "Game" },
         { "--level", "1" },
         { "--input", "run.txt" },
@@ -102,14 +103,15 @@ public sealed partial class VersionAndHelpTests : IDisposable
         // and the help is the same set as the usage line printed after a mistake.
         string[] named = OptionName().Matches(output).Select(m => m.Value).Distinct().ToArray();
         Assert.Equal(Options().Select(row => (string)row[0]).Order(), named.Order());
-        foreach (string option in named.Where(o => o != "-h"))
-        {
-            Assert.Contains($"[{option}", ProgramOptions.USAGE);
-        }
+        string[] inUsage = UsageOption().Matches(ProgramOptions.USAGE).Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(inUsage.Order(), named.Where(o => o != "-h").Order());
     }
 
     [GeneratedRegex(@"<Version>([^<]+)</Version>")]
     private static partial Regex VersionElement();
+
+    [GeneratedRegex(@"\[(--[a-z-]+)")]
+    private static partial Regex UsageOption();
 
     [GeneratedRegex(@"(?<=^|[\s,])--?[a-z][a-z-]*(?=[\s,])", RegexOptions.Multiline)]
     private static partial Regex OptionName();
