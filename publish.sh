@@ -5,8 +5,9 @@
 #   ./publish.sh                          all four targets: linux-x64 linux-arm64 win-x64 osx-arm64
 #   ./publish.sh linux-x64 win-x64        only these
 #   ./publish.sh --out DIR linux-x64      into DIR instead of artifacts/
-# The program is compiled ahead of time (ReadyToRun) into one file, which starts about twice as fast as the plain
-# build. Intermediate files go to OUT/build, so a release never mixes with (or disturbs) the development build.
+# The program is compiled ahead of time (ReadyToRun) into one file: it starts in about half the time of the plain
+# self-contained build (0.5 of it to the first frame without a window, 0.6 with one, measured on linux-x64).
+# Intermediate files go to OUT/build, so a release never mixes with (or disturbs) the development build.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -21,7 +22,7 @@ while [ $# -gt 0 ]; do
       shift 2
       ;;
     -h | --help)
-      sed -n '2,9s/^# \{0,1\}//p' "$0"
+      sed -n '2,10s/^# \{0,1\}//p' "$0"
       exit 0
       ;;
     -*)
@@ -36,6 +37,11 @@ while [ $# -gt 0 ]; do
   esac
 done
 [ ${#targets[@]} -gt 0 ] || targets=("${all_targets[@]}")
+
+if [[ " ${targets[*]} " == *" win-"* ]] && ! command -v zip >/dev/null 2>&1; then
+  echo "publish.sh: the Windows archive needs zip (apt-get install zip)" >&2
+  exit 1
+fi
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/App/App.csproj)
 [ -n "$version" ] || { echo "publish.sh: no <Version> in src/App/App.csproj" >&2; exit 1; }
