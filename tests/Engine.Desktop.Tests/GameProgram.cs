@@ -39,9 +39,9 @@ internal static class GameProgram
         Finish(StartInfo(args, environment));
 
     /// <summary>Runs a program other than the built one (a published release) in <paramref name="workingDirectory"/>.</summary>
-    public static Outcome RunProgram(string program, string workingDirectory, string[] args, IDictionary<string, string?>? environment = null)
+    public static Outcome RunProgram(string program, string workingDirectory, params string[] args)
     {
-        ProcessStartInfo start = Start(program, args, environment);
+        ProcessStartInfo start = Start(program, args, null);
         start.WorkingDirectory = workingDirectory;
         return Finish(start);
     }

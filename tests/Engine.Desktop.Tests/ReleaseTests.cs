@@ -135,11 +135,11 @@ public sealed class ReleaseTests(ReleaseFixture release) : IClassFixture<Release
     [Fact]
     public void TheUnpackedProgramRuns120FramesHeadlessAndTellsItsVersion()
     {
-        GameProgram.Outcome version = GameProgram.RunProgram(release.Program, release.Elsewhere, ["--version"]);
+        GameProgram.Outcome version = GameProgram.RunProgram(release.Program, release.Elsewhere, "--version");
         Assert.Equal((0, $"stonepath {release.Version}"), (version.ExitCode, version.Output.Trim()));
 
         string data = DataFolder("headless-data");
-        GameProgram.Outcome run = GameProgram.RunProgram(release.Program, release.Elsewhere, ["--headless", "--frames", "120", "--data-dir", data]);
+        GameProgram.Outcome run = GameProgram.RunProgram(release.Program, release.Elsewhere, "--headless", "--frames", "120", "--data-dir", data);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":0}""", File.ReadAllText(Path.Combine(data, "playerData.json")));
         string first = File.ReadLines(Path.Combine(data, "log.txt")).First();
@@ -154,7 +154,7 @@ public sealed class ReleaseTests(ReleaseFixture release) : IClassFixture<Release
         string data = DataFolder("window-data");
         string shot = Path.Combine(data, "level.png");
         GameProgram.Outcome run = GameProgram.RunProgram(release.Program, release.Elsewhere,
-            ["--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "3"]);
+            "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "3");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         LevelWindowTests.AssertShowsTheFirstLevel(new Picture(shot));
     }
