@@ -16,7 +16,7 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void WithDevStartThenLevelCompletedWinsOnceAndGameOverFails()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play();
 
         Tap(Key.S);
@@ -44,7 +44,7 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void WithDevCoinsAndDiamondsAreAddedAndSaved()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play();
         Tap(Key.C);
         Tap(Key.D);
@@ -72,7 +72,7 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void KeysSetInTheSceneReplaceTheDefaults()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play(scenes: ("Level", FlowScene.Builder(run => run.startKeyCode = Key.Enter)));
         Tap(Key.S);
         Assert.False(GameManager.Instance!.IsGameStarted);
