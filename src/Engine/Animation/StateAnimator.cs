@@ -443,7 +443,7 @@ public sealed class StateAnimator : Component, ITransformWatcher
             }
             return false;
         }
-        CompiledGraph compiled = graph.Compiled;
+        CompiledGraph compiled = graph.CompiledFor(Log);
         if (bound == compiled)
         {
             return true;

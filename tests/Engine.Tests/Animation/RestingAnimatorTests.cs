@@ -40,8 +40,8 @@ public class RestingAnimatorTests : EngineTest
 
     private (StateAnimator Animator, Transform Body) Make(string name, bool neverRests)
     {
-        var root = new SceneObject(name);
-        Transform body = new SceneObject("Body").Transform;
+        var root = CreateObject(name);
+        Transform body = CreateObject("Body").Transform;
         body.SetParent(root.Transform, keepWorld: false);
         return (root.Add<StateAnimator>(a => a.graph = Graph(neverRests)), body);
     }

@@ -74,8 +74,8 @@ public class RestingStepTests : EngineTest
     private (Sleeper Sleeper, Waker Waker) Build(bool afterFrame)
     {
         // The waker steps first, so a wake in its step comes before the sleeper's own turn would have.
-        Waker waker = new SceneObject("Waker").Add<Waker>();
-        Sleeper sleeper = new SceneObject("Sleeper").Add<Sleeper>(s =>
+        Waker waker = CreateObject("Waker").Add<Waker>();
+        Sleeper sleeper = CreateObject("Sleeper").Add<Sleeper>(s =>
         {
             s.journal = journal;
             s.afterFrame = afterFrame;
@@ -111,7 +111,7 @@ public class RestingStepTests : EngineTest
         (Sleeper sleeper, Waker waker) = Build(afterFrame: false);
         sleeper.restAfterEachStep = false;
         // In frame 3 the sleeper steps, then rests and wakes again from the after-frame of another component.
-        new SceneObject("Late").Add<LateWaker>(l => l.act = () =>
+        CreateObject("Late").Add<LateWaker>(l => l.act = () =>
         {
             if (Runtime.Time.FrameCount == 3)
             {
