@@ -8,10 +8,8 @@ namespace Tavrin.Tests.Program;
 /// them, measured over ordinary frames once the scene has settled (the board at rest, the diamonds turning, the
 /// counters and the level label shown).
 /// </summary>
-public sealed class SteadyLevelFrameTests : IDisposable
+public sealed class SteadyLevelFrameTests
 {
-    public void Dispose() => GameData.onInitialized = null;
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -51,9 +49,10 @@ public sealed class SteadyLevelFrameTests : IDisposable
 
     private static Runtime Level(int level)
     {
-        GameData.onInitialized = Stonepath.App.Program.StartAtLevel(level);
         var runtime = new Runtime(new RuntimeOptions());
         GameScenes.Register(runtime);
+        // The level hook belongs to the runtime made last on this thread, and goes with it.
+        Stonepath.App.Program.StartAtLevel(level);
         runtime.LoadScene(0);
         return runtime;
     }
