@@ -225,9 +225,11 @@ internal sealed class DestructionQueue
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (Transform child in o.Transform.Children)
+        // By index: an enumerator through the read-only view would be boxed, once for every object taken apart.
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            Collect(child.Owner, into);
+            Collect(t.Child(i).Owner, into);
         }
     }
 }
