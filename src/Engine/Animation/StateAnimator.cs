@@ -36,6 +36,9 @@ public sealed class StateAnimator : Component, ITransformWatcher
     private bool fired;
     private bool resting;
     private double restedSince;
+    // The local placement of each posed object when the animator went to rest, to tell a move of its own from a
+    // move of a parent (which leaves the pose as it is).
+    private (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)[] restedAt = [];
 
     /// <summary>The current state's name (the state being left, during a blend); empty without a graph.</summary>
     public string CurrentState => Bind() && current >= 0 ? bound!.States[current].Name : "";
@@ -134,7 +137,22 @@ public sealed class StateAnimator : Component, ITransformWatcher
         }
     }
 
-    void ITransformWatcher.TransformChanged(Transform transform) => WakeUp();
+    void ITransformWatcher.TransformChanged(Transform transform)
+    {
+        if (resting && bound!.States[current].Clip is { } clip)
+        {
+            foreach (int path in clip.Paths)
+            {
+                if (ReferenceEquals(targets[path], transform) && restedAt[path] == (transform.LocalPosition, transform.LocalRotation, transform.LocalScale))
+                {
+                    // Only a parent moved: the pose stands. Reading the placement arms the watcher for the next change.
+                    _ = transform.LocalToWorld;
+                    return;
+                }
+            }
+        }
+        WakeUp();
+    }
 
     private void GoToRest()
     {
@@ -147,6 +165,7 @@ public sealed class StateAnimator : Component, ITransformWatcher
                 // Reading the placement arms the watcher: the next change to the posed object, whoever makes it, wakes us.
                 Transform t = targets[path]!;
                 t.AddWatcher(this);
+                restedAt[path] = (t.LocalPosition, t.LocalRotation, t.LocalScale);
                 _ = t.LocalToWorld;
             }
         }
@@ -451,6 +470,7 @@ public sealed class StateAnimator : Component, ITransformWatcher
         bound = compiled;
         values = (double[])compiled.Defaults.Clone();
         targets = new Transform?[compiled.Paths.Length];
+        restedAt = new (System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Vector3)[compiled.Paths.Length];
         pose = new PoseBuffer(compiled.Paths.Length);
         incoming = new PoseBuffer(compiled.Paths.Length);
         current = compiled.Entry;
