@@ -17,6 +17,8 @@ internal static class LevelMaker
     public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
     public const string DIAMOND = "Templates/Levels/Diamond.json";
     public const string CRATE = "Templates/Board/Items/Crate.json";
+    public const string MIRROR = "Templates/Levels/Mirror.json";
+    public const string BEAM = "Templates/Levels/Beam.json";
     /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
     public const string RUNNER_LOOKS = "Levels/Runner";
     public const string RUNNER = "Templates/Characters/Runner.json";
@@ -91,6 +93,13 @@ internal static class LevelMaker
                 yield return m;
             }
             if (r.sharedMaterial is { } mat && seen.Add(mat))
+            {
+                yield return mat;
+            }
+        }
+        foreach (TrailRendererPro t in runner.FindAllInTree<TrailRendererPro>(includeInactive: true))
+        {
+            if (t.material is { } mat && seen.Add(mat))
             {
                 yield return mat;
             }
@@ -171,6 +180,14 @@ internal static class LevelMaker
         foreach ((char _, int x, int y) in cells.Where(c => c.C == 'W'))
         {
             Part(level, WALL, $"Wall {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'M'))
+        {
+            Part(level, MIRROR, $"Mirror {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'L'))
+        {
+            Part(level, BEAM, $"Beam {x},{y}", new Vector3(x, y, 0f));
         }
 
         List<(char C, int X, int Y)> stretch = cells.Where(c => c.C == 'F').ToList();
