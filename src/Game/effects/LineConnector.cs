@@ -31,6 +31,13 @@ public class LineConnector : Component
         ApplyColorsToMaterials();
     }
 
+    // An author moving an end outside play sees the line follow.
+    protected override void OnEditorChange()
+    {
+        Line();
+        ApplyColorsToMaterials();
+    }
+
     /// <summary>Sets the line's two points and its width from the two ends.</summary>
     internal void Line()
     {

@@ -90,7 +90,7 @@ public class TrailRendererPro : ExtendedBehaviour
         point1 = lastPos.IgnoreY(SurfaceY(lastPos));
         point2 = here.IgnoreY(SurfaceY(here));
         string name = NameFor(lines.Count);
-        if (limit > 0 && lines.Count >= limit && lines[0].go.IsAlive && lines[0].go.Get<MeshRenderer>()?.mesh is { VertexCount: 4 } reused)
+        if (limit > 0 && lines.Count == limit && lines[0].go.IsAlive && lines[0].go.Get<MeshRenderer>()?.mesh is { VertexCount: 4 } reused)
         {
             // The segment that adding this one would remove: its object, mesh and material become the new segment.
             Line oldest = lines[0];
