@@ -15,6 +15,7 @@ namespace Kiln.Desktop.Bench;
 public class LevelEffectsFrameBench
 {
     private const int BEAM_LEVEL = 4;
+    private const string GAME_SCENE = "Game";
 
     /// <summary>Frames after the start button before the measured stretch: the trail is full by then.</summary>
     private const int WALK = 150;
@@ -50,7 +51,7 @@ public class LevelEffectsFrameBench
     [IterationSetup]
     public void Walk()
     {
-        runtime.LoadScene(GameScene.NAME);
+        runtime.LoadScene(GAME_SCENE);
         camera = null;
         Frame();
         camera = runtime.Cameras.First(c => c.Tag == Camera.MAIN_TAG);

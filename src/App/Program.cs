@@ -43,7 +43,6 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
-        DevMode.Enabled = options.Dev;
         if (options.Screenshot is { } shot)
         {
             CheckScreenshotPath(shot);
@@ -54,21 +53,22 @@ public static class Program
             throw new GameStartException($"cannot open the window: {displayProblem}; run with --headless --frames N to play without one");
         }
         using Runtime runtime = CreateRuntime(options);
+        using FileLogSink? editorLog = options.Edit is null ? null : EditorLog(runtime, options);
         if (options.InputFile is { } inputFile)
         {
             runtime.Input = LoadInput(inputFile, () => runtime.ScreenSize);
         }
         GameScenes.Register(runtime);
-        Action? levelHook = options.Level is int level ? StartAtLevel(level) : null;
-        try
+        if (options.Edit is int board)
         {
-            return RunScene(runtime, options);
+            RegisterEditor(runtime, board);
         }
-        finally
+        if (options.Level is int level)
         {
-            // The hook is static: a scene without player data would otherwise leave it for the next runtime.
-            GameData.onInitialized -= levelHook;
+            // Subscribed once the runtime is made: the handlers belong to it and go with it.
+            StartAtLevel(level);
         }
+        return RunScene(runtime, options);
     }
 
     private static Runtime CreateRuntime(ProgramOptions options)
@@ -77,14 +77,7 @@ public static class Program
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            return new Runtime(new RuntimeOptions
-            {
-                DataFolder = folder,
-                AssetsFolder = options.AssetsDir,
-                Seed = options.Seed,
-                ConsoleLog = true,
-                CatchErrors = true,
-            });
+            return new Runtime(RuntimeOptionsFor(options, folder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,9 +86,25 @@ public static class Program
         }
     }
 
+    /// <summary>How the program sets up its runtime for <paramref name="options"/>, writing into <paramref name="folder"/>.</summary>
+    public static RuntimeOptions RuntimeOptionsFor(ProgramOptions options, string? folder)
+    {
+        bool editing = options.Edit is not null;
+        return new RuntimeOptions
+        {
+            // The editor's play-tests must not touch the player's progress: its record stays in memory.
+            DataFolder = editing ? null : folder,
+            AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
+            Seed = options.Seed,
+            ConsoleLog = true,
+            CatchErrors = true,
+            DevelopmentKeys = options.Dev,
+        };
+    }
+
     private static int RunScene(Runtime runtime, ProgramOptions options)
     {
-        string first = options.Scene ?? runtime.Scenes.NameOf(0);
+        string first = options.Scene ?? (options.Edit is null ? runtime.Scenes.NameOf(0) : EditorScene.NAME);
         if (runtime.Scenes.IndexOf(first) < 0)
         {
             throw new GameStartException($"there is no scene named '{first}' (known: {string.Join(", ", runtime.Scenes.Names)})");
@@ -108,6 +117,43 @@ public static class Program
         }
         RunWindow(runtime, options);
         return 0;
+    }
+
+    /// <summary>The editor keeps no player data, but its log still goes to the data folder's log file.</summary>
+    private static FileLogSink EditorLog(Runtime runtime, ProgramOptions options)
+    {
+        var sink = new FileLogSink(Path.Combine(DataFolder.Resolve(options.DataDir), "log.txt"));
+        runtime.Logger.AddSink(sink);
+        return sink;
+    }
+
+    private static void RegisterEditor(Runtime runtime, int board)
+    {
+        var session = new BoardEditSession(board, EditorScene.NAME, PlayTestScene.NAME);
+        runtime.Scenes.Add(EditorScene.NAME, scene => EditorScene.Build(scene, session));
+        runtime.Scenes.Add(PlayTestScene.NAME, scene => PlayTestScene.Build(scene, session));
+    }
+
+    /// <summary>
+    /// The Assets folder the editor reads its templates from and writes its boards to: the one given, else the
+    /// project's own found upwards from the working folder (not the copy beside the built program, which a clean
+    /// build would take away with the boards in it), else the one beside the program.
+    /// </summary>
+    public static string EditorAssets(string? given)
+    {
+        if (!string.IsNullOrWhiteSpace(given))
+        {
+            return Path.GetFullPath(given);
+        }
+        for (DirectoryInfo? d = new(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "Assets");
+            if (File.Exists(Path.Combine(candidate, DataFormat.SCENE_LIST_PATH)))
+            {
+                return candidate;
+            }
+        }
+        return ResourceStore.LocateAssets();
     }
 
     private static ScriptedInput LoadInput(string path, Func<Int2> screenSize)
@@ -126,7 +172,7 @@ public static class Program
     /// Stores <paramref name="level"/> as the level to play as soon as the first scene's player data is loaded, and
     /// before the level is built. Going through the record keeps its other values and the first-start rules (a new
     /// player still gets the scene's starting record). Only the first load is touched: a restart plays on normally.
-    /// Returns the hook, so that a run whose scene has no player data can take it away again.
+    /// Returns the hook, so that a caller can take it away again.
     /// </summary>
     public static Action StartAtLevel(int level)
     {
@@ -148,7 +194,8 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+            (int width, int height) = options.Window ?? (1280, 720);
+            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

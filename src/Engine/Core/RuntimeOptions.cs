@@ -24,4 +24,7 @@ public sealed class RuntimeOptions
 
     /// <summary>False for authoring tools that load scenes without playing them.</summary>
     public bool Playing { get; init; } = true;
+
+    /// <summary>Whether the development keys are live (a tester driving a run from the keyboard); never in a player's build.</summary>
+    public bool DevelopmentKeys { get; init; }
 }

@@ -39,7 +39,7 @@ public class LiserProjector : Component
         lineRenderer.SetPoint(0, start);
         for (int i = 0; i < reflections; i++)
         {
-            hit = PhysicsQuery.CastRay(ray, maxLength);
+            hit = Runtime.Physics.CastRay(ray, maxLength);
             int last = lineRenderer.PointCount;
             lineRenderer.PointCount = last + 1;
             if (hit.Hit)

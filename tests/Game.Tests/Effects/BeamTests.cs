@@ -96,7 +96,7 @@ public class BeamTests : EffectTest
     {
         Edges(ceiling: false);
         Frames(1, 1f / 60f);
-        Assert.Equal("Edges", PhysicsQuery.CastRay(Vector3.Zero, -Vector3.UnitY, 10f).Tag);
-        Assert.Equal("", PhysicsQuery.CastRay(Vector3.Zero, Vector3.UnitY, 10f).Tag);
+        Assert.Equal("Edges", Runtime.Physics.CastRay(Vector3.Zero, -Vector3.UnitY, 10f).Tag);
+        Assert.Equal("", Runtime.Physics.CastRay(Vector3.Zero, Vector3.UnitY, 10f).Tag);
     }
 }
