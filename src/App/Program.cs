@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramOptions.USAGE);
+            Console.WriteLine(ProgramHelp.Text(DataFolder.PerUserHere()));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramVersion.Line);
             return 0;
         }
         try
@@ -97,6 +102,7 @@ public static class Program
             AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
             Seed = options.Seed,
             ConsoleLog = true,
+            FirstLogLine = ProgramVersion.LogLine,
             CatchErrors = true,
             DevelopmentKeys = options.Dev,
         };
@@ -195,7 +201,7 @@ public static class Program
         try
         {
             (int width, int height) = options.Window ?? (1280, 720);
-            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
+            host = new DesktopHost(runtime, new DesktopHostOptions { Title = ProgramVersion.Title, Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
