@@ -11,7 +11,7 @@ public sealed class GuideAndBurstWindowTests : IDisposable
 
     // The start button; then the swap the beam points at, the step onto the tower beside it.
     private const string START = "30 down 640 624\n31 up 640 624\n";
-    private const string SWAP = START + "200 down 631 385\n202 move 660 385\n204 move 681 385\n206 up 681 385\n";
+    private const string SWAP = START + "200 down 657 390\n201 move 718 390\n202 up 718 390\n";
 
     private readonly string folder = Directory.CreateTempSubdirectory("stonepath-guide-").FullName;
 
@@ -50,10 +50,10 @@ public sealed class GuideAndBurstWindowTests : IDisposable
     {
         Display.Require();
         static bool Beam((int R, int G, int B) c) => c.R > 200 && c.G < 120 && c.B < 110;
-        (int, int, int, int) firstLeg = (150, 175, 340, 205);
+        (int, int, int, int) firstLeg = (135, 140, 285, 160);
         int beam = Count(Shot(200, BEAM_LEVEL, START), firstLeg, Beam);
         int none = Count(Shot(200, 0, START), firstLeg, Beam);
-        Assert.True(beam > 400 && none == 0, $"beam-red pixels where the first leg runs: {beam} in the fifth level, {none} in the first");
+        Assert.True(beam > 600 && none == 0, $"beam-red pixels where the first leg runs: {beam} in the fifth level, {none} in the first");
     }
 
     [Fact]
@@ -62,10 +62,10 @@ public sealed class GuideAndBurstWindowTests : IDisposable
         Display.Require();
         static bool Light((int R, int G, int B) c) => c.R > 150 && c.G > 150 && c.B > 120;
         // Just behind the runner, on the top of the ground it has walked over.
-        (int, int, int, int) behind = (180, 395, 370, 418);
+        (int, int, int, int) behind = (100, 405, 330, 428);
         int atStart = Count(Shot(31, BEAM_LEVEL, START), behind, Light);
         int walked = Count(Shot(206, BEAM_LEVEL, START), behind, Light);
-        Assert.True(atStart == 0 && walked > 300, $"light pixels behind the runner: {atStart} at the start, {walked} after walking");
+        Assert.True(atStart == 0 && walked > 600, $"light pixels behind the runner: {atStart} at the start, {walked} after walking");
     }
 
     [Fact]
@@ -79,17 +79,17 @@ public sealed class GuideAndBurstWindowTests : IDisposable
         Picture swapped = Shot(232, BEAM_LEVEL, SWAP);
 
         // Where the step and the foot of the tower stood: sky and emerald and amber pieces, no tile faces left.
-        (int, int, int, int) step = (555, 312, 652, 405);
-        Assert.True(Count(still, step, Sky) < 500 && Count(still, step, Emblem) > 1000, "the step should stand there without the swap");
+        (int, int, int, int) step = (562, 300, 684, 418);
+        Assert.True(Count(still, step, Sky) < 3000 && Count(still, step, Emblem) > 1000, "the step should stand there without the swap");
         int sky = Count(swapped, step, Sky);
         int pieces = Count(swapped, step, Pieces);
         int emblems = Count(swapped, step, Emblem);
-        Assert.True(sky > 3000 && pieces > 1000 && emblems == 0, $"where the step stood: {sky} sky, {pieces} piece, {emblems} emblem pixels");
+        Assert.True(sky > 6000 && pieces > 2000 && emblems == 0, $"where the step stood: {sky} sky, {pieces} piece, {emblems} emblem pixels");
 
         // Where the top of the tower was before it fell away.
-        (int, int, int, int) tower = (580, 200, 680, 320);
+        (int, int, int, int) tower = (620, 180, 690, 300);
         int dustStill = Count(still, tower, Dust);
         int dust = Count(swapped, tower, Dust);
-        Assert.True(dustStill == 0 && dust > 800, $"dust pixels where the tower's top was: {dustStill} without the swap, {dust} after it");
+        Assert.True(dustStill == 0 && dust > 1500, $"dust pixels where the tower's top was: {dustStill} without the swap, {dust} after it");
     }
 }
