@@ -29,5 +29,6 @@ public sealed partial class Particles
         return new Rgba(start.R * age.R * tint.R, start.G * age.G * tint.G, start.B * age.B * tint.B, start.A * age.A * tint.A);
     }
 
-    private Rgba StartColourOf(float pick) => startColourGradient?.Evaluate(pick) ?? Rgba.White;
+    // A set without a start gradient draws nothing more from its random source, so its particles leave as before.
+    private Rgba StartColourOf(Random random) => startColourGradient?.Evaluate((float)random.NextDouble()) ?? Rgba.White;
 }

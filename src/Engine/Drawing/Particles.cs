@@ -103,7 +103,7 @@ public sealed partial class Particles : Component
             position = Transform.Position,
             velocity = Transform.DirectionToWorld(local) * speed,
             lifetime = lifetime,
-            colour = StartColourOf((float)random.NextDouble()),
+            colour = StartColourOf(random),
         });
     }
 }
