@@ -50,7 +50,7 @@ public sealed class GuideAndBurstWindowTests : IDisposable
     {
         Display.Require();
         static bool Beam((int R, int G, int B) c) => c.R > 200 && c.G < 120 && c.B < 110;
-        (int, int, int, int) firstLeg = (135, 140, 285, 160);
+        (int, int, int, int) firstLeg = (370, 140, 520, 160);
         int beam = Count(Shot(200, BEAM_LEVEL, START), firstLeg, Beam);
         int none = Count(Shot(200, 0, START), firstLeg, Beam);
         Assert.True(beam > 600 && none == 0, $"beam-red pixels where the first leg runs: {beam} in the fifth level, {none} in the first");
