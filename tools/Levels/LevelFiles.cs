@@ -15,6 +15,12 @@ public static class LevelFiles
     public const string RUNNER = LevelBuilder.RUNNER;
     public const string LIST = "Levels/LevelManagerData.json";
 
+    /// <summary>The folder of the store's runner models, and of their materials under Looks/.</summary>
+    public const string MODELS = "Templates/Characters/Models";
+
+    /// <summary>The name of the store spawner whose choice the runner wears.</summary>
+    public const string STORE_ITEM_NAME = "Runner";
+
     // One per thread: a loader and its templates are not for two threads at once.
     private static readonly ThreadLocal<(string Assets, DataLoader Loader)?> loader = new();
 
@@ -51,6 +57,30 @@ public static class LevelFiles
             asset.sourcePath = path;
             files.Add((path, writer.AssetText(asset, path)));
         }
+        // The store's models are the runner's limbs in other looks; the runner wears the one chosen in the store.
+        var models = new List<SceneObject>();
+        foreach (RunnerModels.Look look in RunnerModels.looks)
+        {
+            SceneObject model = RunnerModels.Build(runner, look);
+            foreach (MeshRenderer r in model.FindAllInTree<MeshRenderer>(includeInactive: true))
+            {
+                if (r.sharedMaterial is { sourcePath: null } m)
+                {
+                    string lookPath = $"{MODELS}/Looks/{FileName(m)}.json";
+                    m.sourcePath = lookPath;
+                    files.Add((lookPath, writer.AssetText(m, lookPath)));
+                }
+            }
+            string modelPath = $"{MODELS}/{look.Name}.json";
+            files.Add((modelPath, writer.TemplateText(model, modelPath)));
+            DataWriter.NameTemplate(model, modelPath);
+            models.Add(model);
+        }
+        runner.Add<ChosenModel>(c =>
+        {
+            c.itemName = STORE_ITEM_NAME;
+            c.itemTemplates = [.. models];
+        });
         // The runner on its own, for scenes and tools that place one.
         files.Add((RUNNER, writer.TemplateText(runner, RUNNER)));
         for (int i = 0; i < designs.Count; i++)
@@ -128,7 +158,7 @@ public static class LevelFiles
     }
 
     private static SceneObject Build(LevelDesign design, SceneObject runnerTemplate, string assets) =>
-        LevelBuilder.Build(design.Name, design.Rows, runnerTemplate, path => Loader(assets).LoadTemplate(path));
+        LevelBuilder.Build(design.Name, design.Rows, runnerTemplate, path => Loader(assets).LoadTemplate(path), design.Hint);
 
     private static DataLoader Loader(string assets)
     {
