@@ -1,0 +1,151 @@
+using System.Numerics;
+using Kiln;
+
+namespace Tavrin;
+
+/// <summary>
+/// Pausing a run: Escape, the pause button in the top-right corner, or the window losing focus stop the game's
+/// time (physics, routines, tiles, the runner and the camera all run on it) and show a panel of Resume, Restart,
+/// Levels, Settings and Quit. Escape on the settings or level screens goes back to the panel, on the panel resumes.
+/// </summary>
+public class PauseMenu : Component
+{
+    public SettingsPanel? settings;
+    public LevelSelect? levelSelect;
+
+    private SceneObject? panel;
+    private Button? pauseButton;
+    private float scaleBefore = 1f;
+    private bool focusBefore = true;
+
+    public bool IsPaused { get; private set; }
+
+    public Button? PauseButton => pauseButton;
+
+    public SceneObject? Panel => panel;
+
+    protected override void OnCreate()
+    {
+        var corner = new SceneObject("Pause Button");
+        corner.Transform.SetParent(Transform, false);
+        corner.Add<UiRect>(r => r.Pin(new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-24f, -24f)));
+        corner.Add<UiImage>(i => i.colour = MenuKit.buttonColour);
+        pauseButton = corner.Add<Button>();
+        pauseButton.AddClickListener(Pause);
+        var bars = new SceneObject("Label");
+        bars.Transform.SetParent(corner.Transform, false);
+        bars.Add<UiRect>().Stretch();
+        bars.Add<TextLabel>(l =>
+        {
+            l.text = "II";
+            l.fontSize = MenuKit.TEXT_SIZE;
+        });
+
+        panel = MenuKit.Screen(Transform, "Pause");
+        Transform t = panel.Transform;
+        MenuKit.Label(t, "Title", "Paused", MenuKit.ColumnY(0, 6) + 10f, MenuKit.TITLE_SIZE);
+        MenuKit.Button(t, "Resume", 0f, MenuKit.ColumnY(1, 6), Resume);
+        MenuKit.Button(t, "Restart", 0f, MenuKit.ColumnY(2, 6), RestartBtn);
+        MenuKit.Button(t, "Levels", 0f, MenuKit.ColumnY(3, 6), LevelsBtn);
+        MenuKit.Button(t, "Settings", 0f, MenuKit.ColumnY(4, 6), SettingsBtn);
+        MenuKit.Button(t, "Quit", 0f, MenuKit.ColumnY(5, 6), QuitBtn);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        settings ??= Get<SettingsPanel>();
+        levelSelect ??= Get<LevelSelect>();
+    }
+
+    protected override void OnFrame()
+    {
+        // Only the moment focus goes: the player who resumes in the background is not paused again at once.
+        bool focus = Runtime.HasFocus;
+        if (focusBefore && !focus)
+        {
+            Pause();
+        }
+        focusBefore = focus;
+        if (!Input.KeyWentDown(Key.Escape))
+        {
+            return;
+        }
+        if (settings is { IsOpen: true })
+        {
+            settings.Close();
+        }
+        else if (levelSelect is { IsOpen: true })
+        {
+            levelSelect.Close();
+        }
+        else if (IsPaused)
+        {
+            Resume();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
+    [Callable]
+    public void Pause()
+    {
+        if (IsPaused)
+        {
+            return;
+        }
+        IsPaused = true;
+        scaleBefore = Time.Scale;
+        Time.Scale = 0f;
+        panel?.SwitchActive(true);
+        pauseButton?.Owner.SwitchActive(false);
+    }
+
+    [Callable]
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        IsPaused = false;
+        Time.Scale = scaleBefore;
+        panel?.SwitchActive(false);
+        pauseButton?.Owner.SwitchActive(true);
+    }
+
+    [Callable]
+    public void RestartBtn()
+    {
+        Resume();
+        global::GameManager.Instance?.Restart();
+    }
+
+    [Callable]
+    public void LevelsBtn()
+    {
+        panel?.SwitchActive(false);
+        levelSelect?.Open(() => panel?.SwitchActive(IsPaused));
+    }
+
+    [Callable]
+    public void SettingsBtn()
+    {
+        panel?.SwitchActive(false);
+        settings?.Open(() => panel?.SwitchActive(IsPaused));
+    }
+
+    [Callable]
+    public void QuitBtn() => Runtime.RequestQuit();
+
+    // A reload from the pause panel (a level picked, N or B) must not leave the next scene's time standing still.
+    protected override void OnDisable()
+    {
+        if (IsPaused)
+        {
+            IsPaused = false;
+            Time.Scale = scaleBefore;
+        }
+    }
+}
