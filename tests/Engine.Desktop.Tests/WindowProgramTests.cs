@@ -186,15 +186,15 @@ public class WindowProgramTests
     {
         Display.Require();
         string folder = TempFolder();
-        // The level is won at frame 30 (a development key), so the advert shows; at frame 60 the script clicks
-        // where the Next level button stands, under the advert.
+        // The level is won at frame 30 (a development key), so the advert comes up a second later; at frame 100 the
+        // script clicks where the Next level button stands, under the advert.
         string script = Path.Combine(folder, "run.txt");
-        File.WriteAllText(script, "30 key L\n60 down 640 624\n61 up 640 624\n");
+        File.WriteAllText(script, "30 key L\n100 down 640 624\n101 up 640 624\n");
         byte[] Run(string name)
         {
             string data = Path.Combine(folder, name);
             string shot = Path.Combine(folder, name + ".png");
-            GameProgram.Outcome run = GameProgram.Run(["--frames", "100", "--screenshot", shot, "--input", script, "--dev", "--data-dir", data, "--seed", "1"]);
+            GameProgram.Outcome run = GameProgram.Run(["--frames", "130", "--screenshot", shot, "--input", script, "--dev", "--data-dir", data, "--seed", "1"]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
             // The click did not reach the button: the level was not loaded again.
             Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.Contains("Game Start", StringComparison.Ordinal));

@@ -61,9 +61,10 @@ public class PauseMenu : Component
     {
         // Only the moment focus goes: the player who resumes in the background is not paused again at once.
         bool focus = Runtime.HasFocus;
-        if (focusBefore && !focus)
+        if (focusBefore && !focus && !IsPaused)
         {
             Pause();
+            Runtime.Logger.Info("Paused: the window lost focus");
         }
         focusBefore = focus;
         if (!Input.KeyWentDown(Key.Escape))
