@@ -26,6 +26,7 @@ public class PauseMenu : Component
 
     protected override void OnCreate()
     {
+        focusBefore = Runtime.HasFocus;
         var corner = new SceneObject("Pause Button");
         corner.Transform.SetParent(Transform, false);
         corner.Add<UiRect>(r => r.Pin(new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-24f, -24f)));
