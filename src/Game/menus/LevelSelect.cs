@@ -109,7 +109,7 @@ public class LevelSelect : Component
         }
         else
         {
-            Runtime.LoadScene(GameScene.NAME);
+            Runtime.LoadScene(TitleMenu.LEVEL_SCENE);
         }
         return true;
     }

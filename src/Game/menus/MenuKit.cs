@@ -20,11 +20,18 @@ public static class MenuKit
     public static readonly Rgba lockedColour = new(0.25f, 0.25f, 0.28f);
     public static readonly Rgba backdropColour = new(0.04f, 0.06f, 0.11f, 0.88f);
 
+    /// <summary>A new object of <paramref name="parent"/>'s scene, under it.</summary>
+    public static SceneObject Child(Transform parent, string name)
+    {
+        SceneObject o = parent.Owner.Scene!.CreateObject(name);
+        o.Transform.SetParent(parent, false);
+        return o;
+    }
+
     /// <summary>A screen over the whole window that takes every press made on it; hidden until shown.</summary>
     public static SceneObject Screen(Transform parent, string name)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
+        var o = Child(parent, name);
         o.Add<UiRect>().Stretch();
         o.Add<UiImage>(i => i.colour = backdropColour);
         o.IsActive = false;
@@ -34,8 +41,7 @@ public static class MenuKit
     /// <summary>A line of text centred at <paramref name="y"/> canvas units above the middle of its parent.</summary>
     public static TextLabel Label(Transform parent, string name, string text, float y, float size, float width = 1100f)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
+        var o = Child(parent, name);
         o.Add<UiRect>(r => r.Pin(new Vector2(0.5f, 0.5f), new Vector2(width, size * 1.5f), new Vector2(0f, y)));
         return o.Add<TextLabel>(l =>
         {
@@ -47,14 +53,12 @@ public static class MenuKit
     /// <summary>A button centred at (<paramref name="x"/>, <paramref name="y"/>) canvas units from the middle of its parent.</summary>
     public static Button Button(Transform parent, string text, float x, float y, Action onClick, float width = BUTTON_WIDTH, float height = BUTTON_HEIGHT)
     {
-        var o = new SceneObject(text + " Button");
-        o.Transform.SetParent(parent, false);
+        var o = Child(parent, text + " Button");
         o.Add<UiRect>(r => r.Pin(new Vector2(0.5f, 0.5f), new Vector2(width, height), new Vector2(x, y)));
         o.Add<UiImage>(i => i.colour = buttonColour);
         Button button = o.Add<Button>();
         button.AddClickListener(onClick);
-        var label = new SceneObject("Label");
-        label.Transform.SetParent(o.Transform, false);
+        var label = Child(o.Transform, "Label");
         label.Add<UiRect>().Stretch();
         label.Add<TextLabel>(l =>
         {

@@ -27,14 +27,12 @@ public class PauseMenu : Component
     protected override void OnCreate()
     {
         focusBefore = Runtime.HasFocus;
-        var corner = new SceneObject("Pause Button");
-        corner.Transform.SetParent(Transform, false);
+        var corner = MenuKit.Child(Transform, "Pause Button");
         corner.Add<UiRect>(r => r.Pin(new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-24f, -24f)));
         corner.Add<UiImage>(i => i.colour = MenuKit.buttonColour);
         pauseButton = corner.Add<Button>();
         pauseButton.AddClickListener(Pause);
-        var bars = new SceneObject("Label");
-        bars.Transform.SetParent(corner.Transform, false);
+        var bars = MenuKit.Child(corner.Transform, "Label");
         bars.Add<UiRect>().Stretch();
         bars.Add<TextLabel>(l =>
         {

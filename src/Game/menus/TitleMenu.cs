@@ -4,27 +4,24 @@ namespace Tavrin;
 
 /// <summary>
 /// The title screen the game opens with: Play (the stored level), Levels, Store, Settings and Quit. Play loads the
-/// level scene, where the run starts with its Start button as always.
+/// level scene, where the run starts with its Start button as always; Store opens that scene with its store screen.
 /// </summary>
 public class TitleMenu : Component
 {
-    public const string STORE_PLACEHOLDER = "The store opens here";
+    /// <summary>The scene list's entry for the level scene.</summary>
+    public const string LEVEL_SCENE = "Game";
 
     public SettingsPanel? settings;
     public LevelSelect? levelSelect;
 
     private SceneObject? column;
-    private SceneObject? store;
     private Button? play;
 
     public SceneObject? Column => column;
 
-    public bool StoreOpen => store is { IsAlive: true, IsActive: true };
-
     protected override void OnCreate()
     {
-        column = new SceneObject("Title");
-        column.Transform.SetParent(Transform, false);
+        column = MenuKit.Child(Transform, "Title");
         column.Add<UiRect>().Stretch();
         Transform t = column.Transform;
         MenuKit.Label(t, "Name", "Stonepath", MenuKit.ColumnY(0, 6) + 20f, MenuKit.TITLE_SIZE * 1.3f);
@@ -33,11 +30,6 @@ public class TitleMenu : Component
         MenuKit.Button(t, "Store", 0f, MenuKit.ColumnY(3, 6), StoreBtn);
         MenuKit.Button(t, "Settings", 0f, MenuKit.ColumnY(4, 6), SettingsBtn);
         MenuKit.Button(t, "Quit", 0f, MenuKit.ColumnY(5, 6), QuitBtn);
-
-        // The store screen is not part of the game yet: this stands where it will open.
-        store = MenuKit.Screen(Transform, "Store");
-        MenuKit.Label(store.Transform, "Line", STORE_PLACEHOLDER, 40f, MenuKit.TEXT_SIZE);
-        MenuKit.Button(store.Transform, "Back", 0f, -60f, CloseStore);
     }
 
     protected override void OnFirstFrame()
@@ -64,14 +56,10 @@ public class TitleMenu : Component
         {
             levelSelect.Close();
         }
-        else if (StoreOpen)
-        {
-            CloseStore();
-        }
     }
 
     [Callable]
-    public void PlayBtn() => Runtime.LoadScene(GameScene.NAME);
+    public void PlayBtn() => Runtime.LoadScene(TitleMenu.LEVEL_SCENE);
 
     [Callable]
     public void LevelsBtn()
@@ -80,11 +68,12 @@ public class TitleMenu : Component
         levelSelect?.Open(ShowColumn);
     }
 
+    /// <summary>The store screen belongs to the level scene: that scene opens with it.</summary>
     [Callable]
     public void StoreBtn()
     {
-        column?.SwitchActive(false);
-        store?.SwitchActive(true);
+        StoreOnArrival.Ask(Runtime);
+        Runtime.LoadScene(LEVEL_SCENE);
     }
 
     [Callable]
@@ -96,12 +85,6 @@ public class TitleMenu : Component
 
     [Callable]
     public void QuitBtn() => Runtime.RequestQuit();
-
-    private void CloseStore()
-    {
-        store?.SwitchActive(false);
-        ShowColumn();
-    }
 
     private void ShowColumn() => column?.SwitchActive(true);
 }

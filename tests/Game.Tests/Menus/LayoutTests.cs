@@ -13,10 +13,10 @@ public sealed class LayoutTests : IDisposable
     private readonly string dataDir = Directory.CreateTempSubdirectory("stonepath-layout-").FullName;
 
     // What shows in each state besides the counters and the pause button: a line under them and a button at the bottom.
-    private static readonly string[] ready = ["Hint", "StartButton"];
+    private static readonly string[] ready = ["Hint", "StartButton", "StoreButton"];
     private static readonly string[] running = [];
     private static readonly string[] lost = ["Fail Message", "RestartButton"];
-    private static readonly string[] always = ["Diamonds", "Level", "Pause Button"];
+    private static readonly string[] always = ["Diamonds", "Coins", "Level", "Pause Button"];
 
     public static TheoryData<int, int> Sizes => new() { { 1000, 300 }, { 400, 700 }, { 1280, 720 }, { 1920, 1080 } };
 
@@ -41,7 +41,8 @@ public sealed class LayoutTests : IDisposable
     private static void Check(LevelRun run, string[] names, string when)
     {
         Int2 screen = run.Runtime.ScreenSize;
-        var boxes = names.Select(n => (Name: n, Rect: UiRect.Of(run.Runtime.Scene.AllObjects().Single(o => o.Name == n)))).ToList();
+        // The HUD's own boxes and the menus' pause button (the store's screen has a coin counter of its own).
+        var boxes = names.Select(n => (Name: n, Rect: UiRect.Of(run.Runtime.Scene.AllObjects().Single(o => o.Name == n && o.Transform.Parent?.Owner.Name is "Canvas" or "Menus")))).ToList();
         foreach ((string name, PixelRect r) in boxes)
         {
             Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= screen.X + 0.5f && r.Top <= screen.Y + 0.5f, $"{when}: {name} {r} leaves the {screen.X}x{screen.Y} window");
@@ -58,7 +59,7 @@ public sealed class LayoutTests : IDisposable
         {
             Assert.True(r.Y >= high || r.Top <= low, $"{when}: {name} {r} reaches into the board's rows ({low:0}..{high:0} px from the bottom)");
         }
-        Vector3 runner = Camera.Main!.WorldToScreen(PlayerCtrl.Instance!.Transform.Position + new Vector3(0f, 1f, 0f));
+        Vector3 runner = run.Runtime.MainCamera!.WorldToScreen(PlayerCtrl.Instance!.Transform.Position + new Vector3(0f, 1f, 0f));
         Assert.True(runner.X > 0f && runner.X < screen.X && runner.Y > 0f && runner.Y < screen.Y, $"{when}: the runner at {runner} is out of view");
     }
 
@@ -66,7 +67,7 @@ public sealed class LayoutTests : IDisposable
     private static (float Low, float High) BoardRows(LevelRun run)
     {
         float low = float.MaxValue, high = float.MinValue;
-        Camera camera = Camera.Main!;
+        Camera camera = run.Runtime.MainCamera!;
         foreach (Tile t in run.Runtime.Scene.FindAll<Tile>())
         {
             Vector3 p = t.Transform.Position;

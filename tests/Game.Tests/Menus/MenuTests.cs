@@ -17,7 +17,6 @@ public sealed class MenuTests : IDisposable
     /// <summary>The program's scenes on this test's data folder, opened at the title screen.</summary>
     private Runtime Title(int? highest = null, int level = 0)
     {
-        GameData.onInitialized = null;
         if (highest is int h)
         {
             File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"highest-level\": {h}}}");
@@ -51,11 +50,11 @@ public sealed class MenuTests : IDisposable
         run.Frames(1);
         Assert.True(pause.IsPaused);
         Vector3 runner = PlayerCtrl.Instance!.Transform.Position;
-        Vector3 camera = Camera.Main!.Transform.Position;
+        Vector3 camera = run.Runtime.MainCamera!.Transform.Position;
         double time = run.Runtime.Time.SinceStart;
         run.Frames(120);
         Assert.Equal(runner, PlayerCtrl.Instance!.Transform.Position);
-        Assert.Equal(camera, Camera.Main!.Transform.Position);
+        Assert.Equal(camera, run.Runtime.MainCamera!.Transform.Position);
         Assert.Equal(time, run.Runtime.Time.SinceStart);
 
         pause.Resume();
@@ -94,7 +93,7 @@ public sealed class MenuTests : IDisposable
         LevelSelect select = Find<LevelSelect>(r);
         Assert.Equal(played, select.Pick(pick));
         Frames(r, 2);
-        Assert.Equal(played ? GameScene.NAME : Stonepath.App.Program.TITLE_SCENE, r.Scene.Name);
+        Assert.Equal(played ? TitleMenu.LEVEL_SCENE : Stonepath.App.Program.TITLE_SCENE, r.Scene.Name);
         Assert.Equal(stored, Data.FromJson(File.ReadAllText(Path.Combine(dataDir, Data.FILE_NAME))).Lvl);
         if (!played && pick < select.Count)
         {
@@ -164,15 +163,28 @@ public sealed class MenuTests : IDisposable
         Runtime r = Title(highest: 2, level: 2);
         Find<TitleMenu>(r).PlayBtn();
         Frames(r, 3);
-        Assert.Equal(GameScene.NAME, r.Scene.Name);
+        Assert.Equal(TitleMenu.LEVEL_SCENE, r.Scene.Name);
         Assert.Equal(2, GameData.Instance!.Data.Lvl);
         Assert.False(GameManager.Instance!.IsGameStarted);
+    }
+
+    [Fact]
+    public void TheTitlesStoreButtonOpensTheLevelScenesStoreAndOnlyOnce()
+    {
+        Runtime r = Title();
+        Find<TitleMenu>(r).StoreBtn();
+        Frames(r, 3);
+        Assert.Equal(TitleMenu.LEVEL_SCENE, r.Scene.Name);
+        Assert.True(Find<StoreScreen>(r).IsOpen);
+        Find<StoreScreen>(r).Close();
+        GameManager.Instance!.Restart();
+        Frames(r, 3);
+        Assert.False(Find<StoreScreen>(r).IsOpen);
     }
 
     public void Dispose()
     {
         title?.Dispose();
-        GameData.onInitialized = null;
         try
         {
             Directory.Delete(dataDir, recursive: true);
