@@ -54,6 +54,22 @@ public class LayoutWindowTests
         Assert.True(picture.Count(0, height, BoardColours.Shirt) > 20, "the runner is not in view");
     }
 
+    [Fact]
+    public void TheDebugOverlayLeavesTheCountersInSight()
+    {
+        Display.Require();
+        string folder = TempFolder();
+        string shot = Path.Combine(folder, "overlay.png");
+        string script = Path.Combine(folder, "input.txt");
+        File.WriteAllText(script, "5 key F3\n");
+        GameProgram.Outcome run = GameProgram.Run(["--frames", "30", "--input", script, "--screenshot", shot, "--data-dir", folder]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var picture = new Picture(shot);
+        // The overlay's dark panel in the bottom-left corner; the diamonds counter's pale cyan text at the top left.
+        Assert.True(picture.Count(638, 678, c => c.R < 20 && c.G < 20 && c.B < 25, 12, 260) > 5000, "no overlay panel");
+        Assert.True(picture.Count(24, 88, c => c.R is > 110 and < 170 && c.G > 210 && c.B > 230, 24, 224) > 100, "the diamonds counter is hidden");
+    }
+
     /// <summary>Runs the program under a virtual display of its own, of the size given.</summary>
     private static void OnDisplay(string screen, string[] args)
     {

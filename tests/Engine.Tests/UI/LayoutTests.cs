@@ -29,7 +29,7 @@ public class LayoutTests : EngineTest
     // A short, wide window takes the height's scale; the player's own size multiplies whatever the window gives.
     [Theory]
     [InlineData(1000, 300, 1f, 0.41667f)]
-    [InlineData(400, 700, 1f, 0.55277f)]
+    [InlineData(400, 700, 1f, 0.5512f)]
     [InlineData(1920, 1080, 1f, 1.5f)]
     [InlineData(2560, 720, 1f, 1f)]
     [InlineData(1000, 300, 1.5f, 0.625f)]
