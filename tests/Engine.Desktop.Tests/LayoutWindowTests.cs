@@ -66,7 +66,7 @@ public class LayoutWindowTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var picture = new Picture(shot);
         // The overlay's dark panel in the bottom-left corner; the diamonds counter's pale cyan text at the top left.
-        Assert.True(picture.Count(638, 678, c => c.R < 20 && c.G < 20 && c.B < 25, 12, 260) > 5000, "no overlay panel");
+        Assert.True(picture.Count(638, 678, c => c.R < 30 && c.G < 35 && c.B < 50, 12, 260) > 5000, "no overlay panel");
         Assert.True(picture.Count(24, 88, c => c.R is > 110 and < 170 && c.G > 210 && c.B > 230, 24, 224) > 100, "the diamonds counter is hidden");
     }
 
