@@ -130,29 +130,18 @@ public class MenuWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The X window of a program, once it has one.</summary>
+    /// <summary>The X window of a program, once it shows one; what the program prints is read and dropped.</summary>
     private static string WindowOf(Process p)
     {
-        var wait = Stopwatch.StartNew();
-        while (wait.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            var search = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            search.ArgumentList.Add("search");
-            search.ArgumentList.Add("--pid");
-            search.ArgumentList.Add(p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            using Process s = Process.Start(search)!;
-            string found = s.StandardOutput.ReadToEnd().Trim();
-            s.WaitForExit();
-            if (found.Length > 0)
-            {
-                // Give it time to draw its first frames.
-                Thread.Sleep(2000);
-                return found.Split('\n')[0];
-            }
-            Thread.Sleep(250);
-        }
-        Assert.Fail("the program's window did not appear");
-        return "";
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        string id = p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", id).Split('\n')[0].Trim();
+        // Give it time to draw its first frames.
+        Thread.Sleep(2000);
+        return window;
     }
 
     private static double ProcessorSeconds(Process p, TimeSpan over)

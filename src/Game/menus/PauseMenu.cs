@@ -17,6 +17,8 @@ public class PauseMenu : Component
     private Button? pauseButton;
     private float scaleBefore = 1f;
     private bool focusBefore = true;
+    private StoreScreen? store;
+    private bool storeWasOpen;
 
     public bool IsPaused { get; private set; }
 
@@ -54,19 +56,33 @@ public class PauseMenu : Component
     {
         settings ??= Get<SettingsPanel>();
         levelSelect ??= Get<LevelSelect>();
+        store = Runtime.Scene.FindAll<StoreScreen>().FirstOrDefault();
+    }
+
+    // The store's screen has Escape for its own closing, and no run goes on under it: no pause there.
+    private bool StoreOpen => store is { IsAlive: true, IsOpen: true };
+
+    protected override void OnAfterFrame()
+    {
+        storeWasOpen = StoreOpen;
+        bool button = !IsPaused && !StoreOpen;
+        if (pauseButton is not null && pauseButton.Owner.IsActive != button)
+        {
+            pauseButton.Owner.IsActive = button;
+        }
     }
 
     protected override void OnFrame()
     {
         // Only the moment focus goes: the player who resumes in the background is not paused again at once.
         bool focus = Runtime.HasFocus;
-        if (focusBefore && !focus && !IsPaused)
+        if (focusBefore && !focus && !IsPaused && !StoreOpen)
         {
             Pause();
             Runtime.Logger.Info("Paused: the window lost focus");
         }
         focusBefore = focus;
-        if (!Input.KeyWentDown(Key.Escape))
+        if (!Input.KeyWentDown(Key.Escape) || StoreOpen || storeWasOpen)
         {
             return;
         }
@@ -99,7 +115,6 @@ public class PauseMenu : Component
         scaleBefore = Time.Scale;
         Time.Scale = 0f;
         panel?.SwitchActive(true);
-        pauseButton?.Owner.SwitchActive(false);
     }
 
     [Callable]
@@ -112,7 +127,6 @@ public class PauseMenu : Component
         IsPaused = false;
         Time.Scale = scaleBefore;
         panel?.SwitchActive(false);
-        pauseButton?.Owner.SwitchActive(true);
     }
 
     [Callable]

@@ -176,7 +176,12 @@ public sealed class MenuTests : IDisposable
         Frames(r, 3);
         Assert.Equal(TitleMenu.LEVEL_SCENE, r.Scene.Name);
         Assert.True(Find<StoreScreen>(r).IsOpen);
-        Find<StoreScreen>(r).Close();
+        // Escape belongs to the store while it is open: it closes the store and does not pause the run.
+        ((ScriptedInput)((UiInput)r.Input).Devices).At(r.Time.FrameCount + 1, i => i.KeyTap(Key.Escape));
+        Frames(r, 2);
+        Assert.False(Find<StoreScreen>(r).IsOpen);
+        Assert.False(Find<PauseMenu>(r).IsPaused);
+        Assert.True(Find<PauseMenu>(r).PauseButton!.Owner.IsActive);
         GameManager.Instance!.Restart();
         Frames(r, 3);
         Assert.False(Find<StoreScreen>(r).IsOpen);
