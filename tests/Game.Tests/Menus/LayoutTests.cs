@@ -16,6 +16,7 @@ public sealed class LayoutTests : IDisposable
     private static readonly string[] ready = ["Hint", "StartButton", "StoreButton"];
     private static readonly string[] running = [];
     private static readonly string[] lost = ["Fail Message", "RestartButton"];
+    private static readonly string[] won = ["Win Message", "NextButton"];
     private static readonly string[] always = ["Diamonds", "Coins", "Level", "Pause Button"];
 
     public static TheoryData<int, int> Sizes => new() { { 1000, 300 }, { 400, 700 }, { 1280, 720 }, { 1920, 1080 } };
@@ -36,6 +37,20 @@ public sealed class LayoutTests : IDisposable
         run.Frames(90);
         Assert.True(run.Run.IsGameOver);
         Check(run, [.. always, .. lost], "after a loss");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void AfterAWinTheMessageAndTheNextButtonStandClearOfTheBoard(int width, int height)
+    {
+        using LevelRun run = LevelRun.Start(dataDir);
+        run.Runtime.ScreenSize = new Int2(width, height);
+        run.Click("StartButton");
+        run.Frames(30);
+        run.Run.onLvlCompleted?.Invoke();
+        run.Frames(90);
+        Assert.True(run.Run.IsLvlCompleted);
+        Check(run, [.. always, .. won], "after a win");
     }
 
     private static void Check(LevelRun run, string[] names, string when)
@@ -63,7 +78,7 @@ public sealed class LayoutTests : IDisposable
         Assert.True(runner.X > 0f && runner.X < screen.X && runner.Y > 0f && runner.Y < screen.Y, $"{when}: the runner at {runner} is out of view");
     }
 
-    /// <summary>The screen band, in pixels from the bottom, that the board's tiles cover.</summary>
+    /// <summary>The screen band, in pixels from the bottom, that the board's tiles in the picture cover.</summary>
     private static (float Low, float High) BoardRows(LevelRun run)
     {
         float low = float.MaxValue, high = float.MinValue;
@@ -71,6 +86,13 @@ public sealed class LayoutTests : IDisposable
         foreach (Tile t in run.Runtime.Scene.FindAll<Tile>())
         {
             Vector3 p = t.Transform.Position;
+            Vector3 left = camera.WorldToScreen(p + new Vector3(-0.5f, 0f, -0.5f));
+            Vector3 right = camera.WorldToScreen(p + new Vector3(0.5f, 0f, -0.5f));
+            // Only the tiles in the picture: a row out of sight to the side covers nothing.
+            if (right.X < 0f || left.X > run.Runtime.ScreenSize.X)
+            {
+                continue;
+            }
             foreach (float dy in new[] { -0.5f, 0.5f })
             {
                 float y = camera.WorldToScreen(p + new Vector3(0f, dy, -0.5f)).Y;
