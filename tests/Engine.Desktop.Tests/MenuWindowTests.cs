@@ -13,6 +13,28 @@ public class MenuWindowTests(ITestOutputHelper output)
     private const string RESUME = "640 240";
     private const string TITLE_LEVELS = "640 320";
 
+    /// <summary>How many levels the game's list holds.</summary>
+    private static int LevelCount()
+    {
+        DirectoryInfo root = new(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Stonepath.slnx")))
+        {
+            root = root.Parent!;
+        }
+        return File.ReadAllText(Path.Combine(root.FullName, "Assets", "Levels", "LevelManagerData.json")).Split("\"template\"").Length - 1;
+    }
+
+    /// <summary>Where the level select's button of <paramref name="level"/> (from 0) stands at 1280x720: three to a row, 166 apart, 96 between rows.</summary>
+    private static string LevelButton(int level)
+    {
+        int count = LevelCount();
+        int rows = (count + 2) / 3;
+        int inRow = Math.Min(3, count - level / 3 * 3);
+        float x = 640f + (level % 3 - (inRow - 1) / 2f) * 166f;
+        float y = 360f - ((rows - 1) * 96f / 2f + 40f - level / 3 * 96f);
+        return $"{(int)x} {(int)y}";
+    }
+
     private static string TempFolder() => Directory.CreateTempSubdirectory("stonepath-menus-").FullName;
 
     private static string[] Shots(string data) =>
@@ -58,18 +80,25 @@ public class MenuWindowTests(ITestOutputHelper output)
         // Level 2 has been reached before; level 4 has not.
         File.WriteAllText(Path.Combine(folder, "data", "settings.json"), "{\"highest-level\": 1}");
         // On the title screen: Levels; the fourth level (locked); a picture; the second level (open).
-        Play(folder, $"5 down {TITLE_LEVELS}\n6 up {TITLE_LEVELS}\n10 down 889 320\n11 up 889 320\n15 key F12\n20 down 557 320\n21 up 557 320\n",
+        Play(folder, $"5 down {TITLE_LEVELS}\n6 up {TITLE_LEVELS}\n10 down {LevelButton(3)}\n11 up {LevelButton(3)}\n15 key F12\n20 down {LevelButton(1)}\n21 up {LevelButton(1)}\n",
             "--scene", "Title", "--frames", "40");
         string[] log = LogLines(folder);
         Assert.DoesNotContain(log, l => l.Contains("Level4", StringComparison.Ordinal));
         Assert.Single(log, l => l.Contains("Game Start, World1, Level2", StringComparison.Ordinal));
         var levels = new Picture(Assert.Single(Shots(Path.Combine(folder, "data"))));
         // The locked level's button is grey, the open ones blue; the refusal is written under them.
-        (int R, int G, int B) locked = levels.At(860, 320);
-        (int R, int G, int B) open = levels.At(530, 320);
+        (int R, int G, int B) Beside(string at)
+        {
+            int[] xy = at.Split(' ').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return levels.At(xy[0] - 30, xy[1]);
+        }
+        (int R, int G, int B) locked = Beside(LevelButton(3));
+        (int R, int G, int B) open = Beside(LevelButton(1));
         Assert.True(Math.Abs(locked.R - locked.B) < 20 && locked.R > 40, $"{locked} is not the locked grey");
         Assert.True(open.B > open.R + 50, $"{open} is not an open level's blue");
-        Assert.True(levels.Count(380, 420, c => c.R > 200 && c.G > 200 && c.B > 200) > 150, "no line about the locked level");
+        int rows = (LevelCount() + 2) / 3;
+        int message = (int)(360f - ((rows - 1) * 48f + 40f - rows * 96f));
+        Assert.True(levels.Count(message - 20, message + 20, c => c.R > 200 && c.G > 200 && c.B > 200) > 150, "no line about the locked level");
         string save = File.ReadAllText(Path.Combine(folder, "data", "playerData.json"));
         Assert.Contains("\"lvl\":1", save);
     }
@@ -79,15 +108,16 @@ public class MenuWindowTests(ITestOutputHelper output)
     {
         Display.Require();
         string folder = TempFolder();
-        // The last of the four levels, won by the development key at frame 20; the picture at 50; Play again at 60.
-        Play(folder, "20 key L\n50 key F12\n60 down 640 440\n61 up 640 440\n", "--level", "3", "--dev", "--frames", "80");
+        // The last level, won by the development key at frame 20; the picture at 50; Play again at 60.
+        int last = LevelCount() - 1;
+        Play(folder, "20 key L\n50 key F12\n60 down 640 440\n61 up 640 440\n", "--level", $"{last}", "--dev", "--frames", "80");
         var finished = new Picture(Assert.Single(Shots(Path.Combine(folder, "data"))));
         // The title's white text over the dark screen, and the button below it.
         Assert.True(finished.Count(245, 300, c => c.R > 220 && c.G > 220 && c.B > 220) > 1000, "no 'you finished' title");
         (int R, int G, int B) again = finished.At(560, 440);
         Assert.True(again.B > again.R + 50, $"{again} is not the Play again button");
         string[] log = LogLines(folder);
-        Assert.Single(log, l => l.Contains("Game Complete, World1, Level4", StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains($"Game Complete, World1, Level{last + 1}", StringComparison.Ordinal));
         Assert.Single(log, l => l.Contains("Game Start, World1, Level1", StringComparison.Ordinal));
     }
 

@@ -9,7 +9,8 @@ namespace Tavrin;
 /// </summary>
 public class LevelSelect : Component
 {
-    private const int PER_ROW = 5;
+    // Three to a row: an upright phone-like window has room for no more.
+    private const int PER_ROW = 3;
     private const float CELL_WIDTH = 150f;
     private const float CELL_HEIGHT = 80f;
     private const float CELL_GAP = 16f;

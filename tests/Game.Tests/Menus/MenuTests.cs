@@ -111,9 +111,10 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(0, GameData.Instance!.Data.Lvl);
         Assert.Equal(2, r.Settings.Read(GameSettings.HIGHEST_LEVEL));
         // Past the end of the list (the last level completed) it stays at the last level.
-        GameData.Instance!.Data.Lvl = 9;
+        GameData.Instance!.Data.Lvl = 99;
         Frames(r, 1);
-        Assert.Equal(3, r.Settings.Read(GameSettings.HIGHEST_LEVEL));
+        int last = Find<LevelSelect>(r).Count - 1;
+        Assert.Equal(last, r.Settings.Read(GameSettings.HIGHEST_LEVEL));
     }
 
     [Fact]
