@@ -29,19 +29,23 @@ public sealed class SteadyLevelFrameTests
     }
 
     [Fact]
-    public void TheFirstSecondsOfARunAllocateNothingWhileNothingIsPickedUpBesidesTheTrail()
+    public void ARunningFrameAllocatesNothingWhileNothingIsPickedUp()
     {
         using Runtime runtime = Level(0);
         var host = new HeadlessHost(runtime);
         host.Step(60);
         GameManager.Instance!.GameStartBtn();
-        // The runner's trail still makes garbage each time it lays a segment (a known fault, not this test's
-        // subject): it is switched off, so that the rest of the running frame is measured as it is.
-        foreach (TrailRendererPro trail in runtime.Scene.FindAll<TrailRendererPro>())
-        {
-            trail.Enabled = false;
-        }
+        // Until the runner's trail has laid its whole length it makes a segment object now and then; from then on
+        // it takes the oldest segment over, and that is the frame a run repeats.
+        TrailRendererPro trail = runtime.Scene.FindAll<TrailRendererPro>().Single();
         host.Step(10);
+        while (trail.Lines.Count < trail.limit)
+        {
+            Assert.False(GameManager.Instance!.IsGameOver, "the run ended before the trail was laid");
+            host.Step(1);
+        }
+        // Past the last one-off of the run's opening (about three seconds in).
+        host.Step(60);
         int diamonds = GameData.Instance!.Data.Diamonds;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
