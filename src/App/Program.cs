@@ -59,6 +59,10 @@ public static class Program
             runtime.Input = LoadInput(inputFile, () => runtime.ScreenSize);
         }
         GameScenes.Register(runtime);
+        if (options.Level is int wanted)
+        {
+            CheckLevel(runtime, options.Scene ?? runtime.Scenes.NameOf(0), wanted);
+        }
         Action? levelHook = options.Level is int level ? StartAtLevel(level) : null;
         try
         {
@@ -77,19 +81,75 @@ public static class Program
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            return new Runtime(new RuntimeOptions
+            DataFolderLock folderLock = TakeDataFolder(folder);
+            try
             {
-                DataFolder = folder,
-                AssetsFolder = options.AssetsDir,
-                Seed = options.Seed,
-                ConsoleLog = true,
-                CatchErrors = true,
-            });
+                var runtime = new Runtime(new RuntimeOptions
+                {
+                    DataFolder = folder,
+                    AssetsFolder = options.AssetsDir,
+                    Seed = options.Seed,
+                    ConsoleLog = true,
+                    CatchErrors = true,
+                });
+                // The runtime lets go of the folder when it is disposed, after its log file is closed.
+                runtime.AddSystem(folderLock);
+                return runtime;
+            }
+            catch
+            {
+                folderLock.Dispose();
+                throw;
+            }
+        }
+        catch (DataFolderInUseException e)
+        {
+            throw new GameStartException($"{e.Message}; close it first");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A data folder that cannot be made or written (a file in its place, no permission): one line, not a trace.
             throw new GameStartException($"cannot use the data folder {folder ?? options.DataDir ?? "(the per-user one)"}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Takes the data folder for this run (a second copy of the game on it stops here) and, now that no other copy
+    /// can be writing there, removes the temporary files that a killed run left half-written.
+    /// </summary>
+    private static DataFolderLock TakeDataFolder(string folder)
+    {
+        DataFolderLock folderLock = DataFolderLock.Take(folder);
+        foreach (string file in (string[])[Data.FILE_NAME, StoredSettings.FILE_NAME])
+        {
+            AtomicFile.RemoveLeftovers(Path.Combine(folder, file));
+        }
+        return folderLock;
+    }
+
+    /// <summary>
+    /// Stops with one line when <paramref name="level"/> is past the last level of the scene's level list: the
+    /// sequence would otherwise start again at the first level without a word.
+    /// </summary>
+    private static void CheckLevel(Runtime runtime, string sceneName, int level)
+    {
+        if (runtime.GetSystem<DataLoader>() is not { } loader
+            || loader.ReadSceneList().Where(e => e.Name == sceneName).Select(e => e.Path).FirstOrDefault() is not { } scenePath)
+        {
+            return;
+        }
+        foreach (SceneObject root in loader.ReadScene(scenePath))
+        {
+            if (root.FindInTree<LevelManager>(includeInactive: true) is { infiniteLevels: false, data: { } list })
+            {
+                int count = list.LvlTemplates.Length;
+                if (count > 0 && level >= count)
+                {
+                    throw new GameStartException(
+                        $"--level {level}: there {(count == 1 ? "is 1 level" : $"are {count} levels")}, counted from 0 (--level 0 to {count - 1})");
+                }
+                return;
+            }
         }
     }
 

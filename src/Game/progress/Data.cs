@@ -8,7 +8,8 @@ namespace Tavrin;
 
 /// <summary>
 /// The player's progress: diamonds, coins, score and the level to play (from 0). Every change of a property
-/// rewrites the whole save file and then tells its subscribers; nothing bounds the values.
+/// rewrites the whole save file and then tells its subscribers. The values may go negative; adding to them stops at
+/// the limits of a 32-bit integer rather than wrapping round (the save keeps 32-bit numbers).
 /// </summary>
 public class Data
 {
@@ -17,7 +18,7 @@ public class Data
     // A save larger than this is not one of ours; refusing it keeps a stray file from filling memory.
     private const int MAX_SAVE_BYTES = 64 * 1024;
 
-    private static readonly ConditionalWeakTable<object, StrongBox<string?>> inMemorySaves = new();
+    private static readonly ConditionalWeakTable<object, RunSaves> runSaves = new();
     private static readonly object noRuntime = new();
 
     public Action? onDiamondsChanged;
@@ -106,9 +107,20 @@ public class Data
         }
         string text = ToJson();
         string? path = DataPath;
+        RunSaves run = ThisRun();
         if (path is null)
         {
-            InMemorySave().Value = text;
+            run.inMemory = text;
+            return;
+        }
+        if (File.Exists(path) && new FileInfo(path).IsReadOnly)
+        {
+            // The player made the save read-only (to keep a good one, say): it is not replaced behind their back.
+            if (!run.readOnlyLogged)
+            {
+                run.readOnlyLogged = true;
+                Log.Error($"Save file {path} is read-only; it is left as it is and this run goes on without saving.");
+            }
             return;
         }
         try
@@ -117,20 +129,30 @@ public class Data
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has.");
+            // Every change saves: a disk that stays full would otherwise write this line every frame.
+            if (!run.failureLogged)
+            {
+                run.failureLogged = true;
+                Log.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has, and later failures of this run are not logged.");
+            }
         }
     }
 
     /// <summary>
-    /// Reads the save file into a new record. Throws <see cref="FileNotFoundException"/> when there is none and
-    /// <see cref="InvalidDataException"/> when it does not hold a save.
+    /// Reads the save file into a new record. Throws <see cref="FileNotFoundException"/> when there is none,
+    /// <see cref="InvalidDataException"/> when it does not hold a save, and <see cref="IOException"/> when it cannot
+    /// be read (it is not a regular file, say: a named pipe would keep the read waiting for ever).
     /// </summary>
     public static Data LoadData()
     {
         string? path = DataPath;
         if (path is null)
         {
-            return FromJson(InMemorySave().Value ?? throw new FileNotFoundException("There is no save yet.", SaveFileName));
+            return FromJson(ThisRun().inMemory ?? throw new FileNotFoundException("There is no save yet.", SaveFileName));
+        }
+        if (RegularFile.Refusal(path) is { } refusal)
+        {
+            throw new IOException(refusal);
         }
         var info = new FileInfo(path);
         if (!info.Exists)
@@ -141,18 +163,26 @@ public class Data
         {
             throw new InvalidDataException($"the file holds {info.Length} bytes, more than a save ever does");
         }
-        return FromJson(File.ReadAllText(path, Encoding.UTF8));
+        return FromBytes(File.ReadAllBytes(path), path);
     }
 
     /// <summary>Whether a save has been written (in memory, or as the file).</summary>
-    public static bool SaveExists() => DataPath is { } path ? File.Exists(path) : InMemorySave().Value is not null;
+    public static bool SaveExists() => DataPath is { } path ? File.Exists(path) : ThisRun().inMemory is not null;
+
+    /// <summary>Adds to the diamonds (saves, notifies); the sum stops at the 32-bit limits instead of wrapping round.</summary>
+    public void AddDiamonds(int amount) => Diamonds = Saturated((long)diamonds + amount);
+
+    /// <summary>Adds to the coins (saves, notifies); the sum stops at the 32-bit limits instead of wrapping round.</summary>
+    public void AddCoins(int amount) => Coins = Saturated((long)coins + amount);
 
     /// <summary>Pays a price in coins, then in diamonds: two saves and both callbacks, with no balance check.</summary>
     public void Buy(int itemCoins, int itemDiamonds)
     {
-        Coins -= itemCoins;
-        Diamonds -= itemDiamonds;
+        Coins = Saturated((long)coins - itemCoins);
+        Diamonds = Saturated((long)diamonds - itemDiamonds);
     }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     public bool CanIBuyThisItem(int itemCoins, int itemDiamonds) => coins >= itemCoins && diamonds >= itemDiamonds;
 
@@ -174,15 +204,28 @@ public class Data
 
     /// <summary>
     /// A new record from save text. Members it lacks stay 0 and members it does not know are ignored; anything
-    /// that is not an object of integers throws <see cref="InvalidDataException"/> naming what is wrong.
+    /// that is not an object of integers throws <see cref="InvalidDataException"/> naming what is wrong. The text is
+    /// read as strictly as the data files: a key given twice is refused rather than one of its values dropped.
     /// </summary>
     public static Data FromJson(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        return string.IsNullOrWhiteSpace(text)
+            ? throw new InvalidDataException("the file is empty")
+            : Read(() => StrictJson.ParseText(text, SaveFileName, MAX_SAVE_BYTES));
+    }
+
+    private static Data FromBytes(byte[] bytes, string path) =>
+        string.IsNullOrWhiteSpace(Encoding.UTF8.GetString(bytes))
+            ? throw new InvalidDataException("the file is empty")
+            : Read(() => StrictJson.ParseBytes(bytes, path, MAX_SAVE_BYTES));
+
+    private static Data Read(Func<JsonDocument> parse)
+    {
         var d = new Data();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = parse();
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException($"expected a JSON object, found {Describe(doc.RootElement.ValueKind)}");
@@ -206,9 +249,9 @@ public class Data
                 }
             }
         }
-        catch (JsonException e)
+        catch (DataFileException e)
         {
-            throw new InvalidDataException(string.IsNullOrWhiteSpace(text) ? "the file is empty" : $"not valid JSON: {e.Message}", e);
+            throw new InvalidDataException(e.JsonPath == "$" ? e.Problem : $"{e.JsonPath}: {e.Problem}", e);
         }
         return d;
     }
@@ -233,6 +276,13 @@ public class Data
         _ => kind.ToString().ToLowerInvariant(),
     };
 
-    private static StrongBox<string?> InMemorySave() =>
-        inMemorySaves.GetValue(Runtime.CurrentOrNull ?? noRuntime, static _ => new StrongBox<string?>());
+    private static RunSaves ThisRun() => runSaves.GetValue(Runtime.CurrentOrNull ?? noRuntime, static _ => new RunSaves());
+
+    /// <summary>What one run remembers about its saves across scene loads: the save kept in memory, what it has said.</summary>
+    private sealed class RunSaves
+    {
+        public string? inMemory;
+        public bool failureLogged;
+        public bool readOnlyLogged;
+    }
 }

@@ -59,11 +59,11 @@ public class GameData : ExtendedBehaviour
         }
         if (Input.KeyWentDown(coinKeyCode))
         {
-            data.Coins += DEV_COINS;
+            data.AddCoins(DEV_COINS);
         }
         if (Input.KeyWentDown(diamondKeyCode))
         {
-            data.Diamonds += DEV_DIAMONDS;
+            data.AddDiamonds(DEV_DIAMONDS);
         }
     }
 
