@@ -107,18 +107,16 @@ public class Data
         }
         string text = ToJson();
         string? path = DataPath;
-        RunSaves run = ThisRun();
         if (path is null)
         {
-            run.inMemory = text;
+            ThisRun().inMemory = text;
             return;
         }
         if (File.Exists(path) && new FileInfo(path).IsReadOnly)
         {
             // The player made the save read-only (to keep a good one, say): it is not replaced behind their back.
-            if (!run.readOnlyLogged)
+            if (NotYetSaid("read-only"))
             {
-                run.readOnlyLogged = true;
                 Log.Error($"Save file {path} is read-only; it is left as it is and this run goes on without saving.");
             }
             return;
@@ -130,9 +128,8 @@ public class Data
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Every change saves: a disk that stays full would otherwise write this line every frame.
-            if (!run.failureLogged)
+            if (NotYetSaid("save failed"))
             {
-                run.failureLogged = true;
                 Log.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has, and later failures of this run are not logged.");
             }
         }
@@ -278,11 +275,16 @@ public class Data
 
     private static RunSaves ThisRun() => runSaves.GetValue(Runtime.CurrentOrNull ?? noRuntime, static _ => new RunSaves());
 
+    /// <summary>
+    /// True the first time in this run that <paramref name="problem"/> is to be told: a problem with the save that
+    /// lasts is said once, not at every save or at every scene load.
+    /// </summary>
+    internal static bool NotYetSaid(string problem) => ThisRun().said.Add(problem);
+
     /// <summary>What one run remembers about its saves across scene loads: the save kept in memory, what it has said.</summary>
     private sealed class RunSaves
     {
         public string? inMemory;
-        public bool failureLogged;
-        public bool readOnlyLogged;
+        public readonly HashSet<string> said = new(StringComparer.Ordinal);
     }
 }

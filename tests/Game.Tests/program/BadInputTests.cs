@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Text;
+using Kiln;
+using Stonepath.App;
+
+namespace Tavrin.Tests.Program;
+
+/// <summary>
+/// Input a hostile user or a broken disk gives the program: bad data files, files that are not regular files,
+/// repeated options, levels that do not exist. Each ends in a clean run or in one line naming the problem.
+/// </summary>
+public sealed class BadInputTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("stonepath-badinput-").FullName;
+
+    public void Dispose()
+    {
+        DevMode.Enabled = false;
+        GameData.onInitialized = null;
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private string DataDir => Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+
+    private static byte[] Splice(byte[] bytes, string find, byte[] replacement)
+    {
+        int at = bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(find));
+        Assert.True(at >= 0, $"'{find}' is not in the file");
+        return [.. bytes.AsSpan(0, at), .. replacement, .. bytes.AsSpan(at + Encoding.UTF8.GetByteCount(find))];
+    }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    public static TheoryData<string, string, Func<byte[], byte[]>, string, string> BadDataFiles => new()
+    {
+        { "a layer that is not a name", "layers.json", _ => Utf8("""{ "layers": ["Default", 3] }"""), "$.layers[1]", "expected a layer name" },
+        { "a layer named twice", "layers.json", _ => Utf8("""{ "layers": ["Tile", "Tile"] }"""), "$.layers", "given twice" },
+        {
+            "33 layers", "layers.json", _ => Utf8($$"""{ "layers": [{{string.Join(", ", Enumerable.Range(0, 33).Select(i => $"\"L{i}\""))}}] }"""),
+            "$.layers", "at most 32"
+        },
+        { "layers cut short", "layers.json", _ => Utf8("""{ "layers": ["Default", """), "$.layers", "malformed JSON" },
+        { "no layer list", "layers.json", _ => Utf8("""{ "names": [] }"""), "$", "\"layers\" array" },
+        { "a key that is not UTF-8", "Scenes/Game.json", b => Splice(b, "\"name\"", [(byte)'"', 0x6E, 0xFF, 0x65, (byte)'"']), "$", "not valid text" },
+        { "a name that is not UTF-8", "Levels/Level1.json", b => Splice(b, "\"Level 1\"", [(byte)'"', 0xC3, 0x28, (byte)'"']), "$.root.name", "not valid text" },
+        { "half a surrogate pair", "Levels/Level1.json", b => Splice(b, "\"Level 1\"", Utf8("\"\\uD800\"")), "$.root.name", "not valid text" },
+        { "an overlong encoding", "Levels/Level1.json", b => Splice(b, "\"Runner\"", [(byte)'"', 0xC0, 0xAF, (byte)'"']), "$.root.", "not valid text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDataFiles))]
+    public void ABadDataFileEndsInOneLineNamingTheFileThePlaceAndTheProblem(
+        string kind, string file, Func<byte[], byte[]> spoil, string place, string problem)
+    {
+        string assets = AssetsCopy.Make(dir);
+        string path = Path.Combine(assets, file);
+        File.WriteAllBytes(path, spoil(File.ReadAllBytes(path)));
+
+        (int code, string[] errors) = ProgramLines.Run("--headless", "--frames", "3", "--assets", assets, "--data-dir", DataDir);
+
+        Assert.True(code == 1, $"{kind}: exit {code}\n{string.Join('\n', errors)}");
+        string line = Assert.Single(errors);
+        Assert.StartsWith($"stonepath: {path}: {place}", line);
+        Assert.Contains(problem, line);
+    }
+
+    [Theory]
+    [InlineData("save")]
+    [InlineData("settings")]
+    [InlineData("input")]
+    [InlineData("data")]
+    public void ANamedPipeInPlaceOfAFileIsRefusedBeforeItIsOpened(string where)
+    {
+        string data = DataDir;
+        string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var args = new List<string> { "--headless", "--frames", "3", "--data-dir", data };
+        string pipe;
+        switch (where)
+        {
+            case "save":
+                pipe = Path.Combine(data, Data.FILE_NAME);
+                break;
+            case "settings":
+                pipe = Path.Combine(data, StoredSettings.FILE_NAME);
+                break;
+            case "input":
+                pipe = Path.Combine(dir, "script.txt");
+                args.AddRange(["--input", pipe]);
+                break;
+            default:
+                assets = AssetsCopy.Make(dir);
+                pipe = Path.Combine(assets, "layers.json");
+                File.Delete(pipe);
+                break;
+        }
+        args.AddRange(["--assets", assets]);
+        MakePipe(pipe);
+
+        ProgramProcess.Outcome run = ProgramProcess.Run(args, TimeSpan.FromSeconds(30));
+
+        Assert.False(run.TimedOut, $"the program waited on the pipe {pipe}");
+        string[] errors = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string line = Assert.Single(errors);
+        Assert.Contains(pipe, line);
+        Assert.Contains("named pipe, not a regular file", line);
+        Assert.Equal(where is "save" or "settings" ? 0 : 1, run.ExitCode);
+    }
+
+    private static void MakePipe(string path)
+    {
+        using Process p = Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
+    public void AFolderGivenAsTheInputScriptIsSaidToBeAFolder()
+    {
+        (int code, string[] errors) = ProgramLines.Run("--headless", "--frames", "2", "--input", dir, "--data-dir", DataDir);
+        Assert.Equal((1, $"stonepath: {dir}: cannot read the input script: it is a folder, not a file"), (code, Assert.Single(errors)));
+    }
+
+    [Theory]
+    [InlineData("--frames", "2")]
+    [InlineData("--level", "1")]
+    [InlineData("--data-dir", "/tmp")]
+    [InlineData("--dev", null)]
+    [InlineData("--headless", null)]
+    public void AnOptionGivenTwiceIsRefusedRatherThanOneValueDropped(string option, string? again)
+    {
+        string[] args = ["--headless", "--frames", "1", "--level", "0", "--data-dir", "/tmp", "--dev", option, .. again is null ? [] : new[] { again }];
+        var e = Assert.Throws<OptionException>(() => ProgramOptions.Parse(args));
+        Assert.Equal($"{option} is given twice; give it once", e.Message);
+        Assert.Throws<OptionException>(() => ProgramOptions.Parse(["--help", "-h"]));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1000)]
+    public void ALevelPastTheLastOneSaysHowManyThereAreAndStops(int level)
+    {
+        string data = DataDir;
+        (int code, string[] errors) = ProgramLines.Run("--headless", "--frames", "2", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", data);
+        Assert.Equal((1, $"stonepath: --level {level}: there are 3 levels, counted from 0 (--level 0 to 2)"), (code, Assert.Single(errors)));
+        Assert.False(File.Exists(Path.Combine(data, Data.FILE_NAME)));
+    }
+}
