@@ -42,7 +42,7 @@ public sealed class ProgramOptions
         {
             string a = args[i];
             // Keeping the last of two values would drop the other without a word.
-            if (!given.Add(a is "-h" ? "--help" : a) && a.StartsWith('-'))
+            if (!given.Add(a is "-h" ? "--help" : a))
             {
                 throw new OptionException($"{a} is given twice; give it once");
             }

@@ -111,7 +111,7 @@ public sealed class StoredSettings
                 kept = $"it could not be kept aside ({moveFailed.Message})";
                 fileLeftAlone = true;
             }
-            string problem = e is DataFileException d ? (d.JsonPath == "$" ? d.Problem : $"{d.JsonPath}: {d.Problem}") : e.Message;
+            string problem = e is DataFileException d ? d.PlaceAndProblem : e.Message;
             Log.Error($"Stored settings {FilePath} are unreadable ({problem}); {kept}, starting empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -248,7 +248,7 @@ public class Data
         }
         catch (DataFileException e)
         {
-            throw new InvalidDataException(e.JsonPath == "$" ? e.Problem : $"{e.JsonPath}: {e.Problem}", e);
+            throw new InvalidDataException(e.PlaceAndProblem, e);
         }
         return d;
     }

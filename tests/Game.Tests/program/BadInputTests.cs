@@ -44,6 +44,11 @@ public sealed class BadInputTests : IDisposable
         { "a key that is not UTF-8", "Scenes/Game.json", b => Splice(b, "\"name\"", [(byte)'"', 0x6E, 0xFF, 0x65, (byte)'"']), "$", "not valid text" },
         { "a name that is not UTF-8", "Levels/Level1.json", b => Splice(b, "\"Level 1\"", [(byte)'"', 0xC3, 0x28, (byte)'"']), "$.root.name", "not valid text" },
         { "half a surrogate pair", "Levels/Level1.json", b => Splice(b, "\"Level 1\"", Utf8("\"\\uD800\"")), "$.root.name", "not valid text" },
+        // The first crash the fuzz found: one byte of the level list's first path turned into 0xFF.
+        {
+            "a level path that is not UTF-8", "Levels/LevelManagerData.json", b => Splice(b, "Levels/Level1.json", [(byte)'L', 0xFF, .. Utf8("vels/Level1.json")]),
+            "$.fields.lvlTemplates[0].template", "not valid text"
+        },
         { "an overlong encoding", "Levels/Level1.json", b => Splice(b, "\"Runner\"", [(byte)'"', 0xC0, 0xAF, (byte)'"']), "$.root.", "not valid text" },
     };
 
@@ -135,14 +140,19 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3)]
+    [InlineData(0)]
     [InlineData(1000)]
-    public void ALevelPastTheLastOneSaysHowManyThereAreAndStops(int level)
+    public void ALevelPastTheLastOneSaysHowManyThereAreAndStops(int pastTheLast)
     {
+        string list = Path.Combine(AppContext.BaseDirectory, "Assets", "Levels", "LevelManagerData.json");
+        using var levels = System.Text.Json.JsonDocument.Parse(File.ReadAllText(list));
+        int count = levels.RootElement.GetProperty("fields").GetProperty("lvlTemplates").GetArrayLength();
+        string level = (count + pastTheLast).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string data = DataDir;
-        (int code, string[] errors) = ProgramLines.Run("--headless", "--frames", "2", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", data);
-        Assert.Equal((1, $"stonepath: --level {level}: there are 3 levels, counted from 0 (--level 0 to 2)"), (code, Assert.Single(errors)));
+
+        (int code, string[] errors) = ProgramLines.Run("--headless", "--frames", "2", "--level", level, "--data-dir", data);
+
+        Assert.Equal((1, $"stonepath: --level {level}: there are {count} levels, counted from 0 (--level 0 to {count - 1})"), (code, Assert.Single(errors)));
         Assert.False(File.Exists(Path.Combine(data, Data.FILE_NAME)));
     }
 }

@@ -97,7 +97,7 @@ public sealed partial class MutationFuzzTests(ITestOutputHelper output) : IDispo
         (byte[] bytes, string account) = random.Next(2) == 0 ? Mutations.Bytes(random, pristine[file]) : Mutations.Tree(random, pristine[file]);
         File.WriteAllBytes(Path.Combine(assets, file), bytes);
         string[] scene = file.EndsWith("Demo.json", StringComparison.Ordinal) ? ["--scene", "Demo"] : [];
-        string level = random.Next(3).ToString(CultureInfo.InvariantCulture);
+        string level = random.Next(5).ToString(CultureInfo.InvariantCulture);
         return new Case("data file", $"{file}: {account}", ["--headless", "--frames", "6", "--level", level, .. scene, "--assets", assets, "--data-dir", data], data);
     }
 
