@@ -105,7 +105,7 @@ public class RunnerFrameBench
                 tile.Transform.Position = new Vector3(column, row, 0f);
                 Tile t = tile.Add<Tile>();
                 t.radius = 0.5f;
-                SceneValues.Set(t, "col", Tile.Collider.Box);
+                t.col = Tile.Collider.Box;
                 runtime.Place(tile, board.Transform);
             }
         }

@@ -54,11 +54,16 @@ public static class Program
             throw new GameStartException($"cannot open the window: {displayProblem}; run with --headless --frames N to play without one");
         }
         using Runtime runtime = CreateRuntime(options);
+        using FileLogSink? editorLog = options.Edit is null ? null : EditorLog(runtime, options);
         if (options.InputFile is { } inputFile)
         {
             runtime.Input = LoadInput(inputFile, () => runtime.ScreenSize);
         }
         GameScenes.Register(runtime);
+        if (options.Edit is int board)
+        {
+            RegisterEditor(runtime, board);
+        }
         if (options.Level is int wanted)
         {
             CheckLevel(runtime, options.Scene ?? runtime.Scenes.NameOf(0), wanted);
@@ -81,24 +86,30 @@ public static class Program
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            DataFolderLock folderLock = TakeDataFolder(folder);
+            bool editing = options.Edit is not null;
+            // The editor keeps no progress in the folder, so it does not keep a game off it.
+            DataFolderLock? folderLock = editing ? null : TakeDataFolder(folder);
             try
             {
                 var runtime = new Runtime(new RuntimeOptions
                 {
-                    DataFolder = folder,
-                    AssetsFolder = options.AssetsDir,
+                    // The editor's play-tests must not touch the player's progress: its record stays in memory.
+                    DataFolder = editing ? null : folder,
+                    AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
                     Seed = options.Seed,
                     ConsoleLog = true,
                     CatchErrors = true,
                 });
                 // The runtime lets go of the folder when it is disposed, after its log file is closed.
-                runtime.AddSystem(folderLock);
+                if (folderLock is not null)
+                {
+                    runtime.AddSystem(folderLock);
+                }
                 return runtime;
             }
             catch
             {
-                folderLock.Dispose();
+                folderLock?.Dispose();
                 throw;
             }
         }
@@ -155,7 +166,7 @@ public static class Program
 
     private static int RunScene(Runtime runtime, ProgramOptions options)
     {
-        string first = options.Scene ?? runtime.Scenes.NameOf(0);
+        string first = options.Scene ?? (options.Edit is null ? runtime.Scenes.NameOf(0) : EditorScene.NAME);
         if (runtime.Scenes.IndexOf(first) < 0)
         {
             throw new GameStartException($"there is no scene named '{first}' (known: {string.Join(", ", runtime.Scenes.Names)})");
@@ -168,6 +179,43 @@ public static class Program
         }
         RunWindow(runtime, options);
         return 0;
+    }
+
+    /// <summary>The editor keeps no player data, but its log still goes to the data folder's log file.</summary>
+    private static FileLogSink EditorLog(Runtime runtime, ProgramOptions options)
+    {
+        var sink = new FileLogSink(Path.Combine(DataFolder.Resolve(options.DataDir), "log.txt"));
+        runtime.Logger.AddSink(sink);
+        return sink;
+    }
+
+    private static void RegisterEditor(Runtime runtime, int board)
+    {
+        var session = new BoardEditSession(board, EditorScene.NAME, PlayTestScene.NAME);
+        runtime.Scenes.Add(EditorScene.NAME, scene => EditorScene.Build(scene, session));
+        runtime.Scenes.Add(PlayTestScene.NAME, scene => PlayTestScene.Build(scene, session));
+    }
+
+    /// <summary>
+    /// The Assets folder the editor reads its templates from and writes its boards to: the one given, else the
+    /// project's own found upwards from the working folder (not the copy beside the built program, which a clean
+    /// build would take away with the boards in it), else the one beside the program.
+    /// </summary>
+    public static string EditorAssets(string? given)
+    {
+        if (!string.IsNullOrWhiteSpace(given))
+        {
+            return Path.GetFullPath(given);
+        }
+        for (DirectoryInfo? d = new(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "Assets");
+            if (File.Exists(Path.Combine(candidate, DataFormat.SCENE_LIST_PATH)))
+            {
+                return candidate;
+            }
+        }
+        return ResourceStore.LocateAssets();
     }
 
     private static ScriptedInput LoadInput(string path, Func<Int2> screenSize)
@@ -208,7 +256,8 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+            (int width, int height) = options.Window ?? (1280, 720);
+            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -137,7 +137,8 @@ public sealed class UiDrawer : IDisposable
             float worldPerScreen = camera.orthographic
                 ? 2f * camera.orthographicSize
                 : 2f * s.Z * MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
-            float pixels = label.size / worldPerScreen * camera.PixelHeight;
+            // The object's height scale grows and shrinks the text with it (a pulsing sign).
+            float pixels = label.size * MathF.Abs(label.Transform.WorldScale.Y) / worldPerScreen * camera.PixelHeight;
             TextAt(new System.Numerics.Vector2(s.X, s.Y), label.text, pixels, label.colour);
         }
     }

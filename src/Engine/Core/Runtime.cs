@@ -12,21 +12,11 @@ public sealed class Runtime : IDisposable
     [ThreadStatic]
     private static Runtime? current;
 
-    private readonly StepList frameSteps = new();
-    private readonly StepList afterFrameSteps = new();
-    private readonly StepList physicsSteps = new();
-    private readonly StepList debugDrawSteps = new();
-    private readonly List<Component> firstFrameQueue = new();
-    private readonly List<DestroyRequest> destroyQueue = new();
+    private readonly ComponentLifecycle lifecycle;
+    private readonly DestructionQueue destructions;
+    private readonly ScenePlacement placement;
     private readonly List<IRuntimeSystem> systems = new();
-    private readonly List<Transform> parentsToTidy = new();
-    private readonly List<Scene> scenesToTidy = new();
-    private bool batchingDetach;
     internal readonly List<Camera> cameras = new();
-    private readonly Action<Component, int> reslotFrame = (c, i) => c.frameSlot = i;
-    private readonly Action<Component, int> reslotAfter = (c, i) => c.afterFrameSlot = i;
-    private readonly Action<Component, int> reslotPhysics = (c, i) => c.physicsSlot = i;
-    private readonly Action<Component, int> reslotDebugDraw = (c, i) => c.debugDrawSlot = i;
     private readonly FileLogSink? fileLog;
     private int pendingSceneIndex = -1;
     private double physicsBacklog;
@@ -34,8 +24,6 @@ public sealed class Runtime : IDisposable
 
     // Passes over a scene being taken down before objects made in its last steps are given up on.
     private const int MAX_TEARDOWN_PASSES = 16;
-
-    private readonly record struct DestroyRequest(SceneObject? Target, Component? Part, double Due);
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -65,6 +53,9 @@ public sealed class Runtime : IDisposable
         Time = new Clock();
         Debug = new DebugDrawing(Time);
         Routines = new RoutineRunner(this);
+        lifecycle = new ComponentLifecycle(this);
+        destructions = new DestructionQueue(this, lifecycle);
+        placement = new ScenePlacement(this, lifecycle);
         Scene = new Scene(this, "Untitled", -1);
         current = this;
     }
@@ -177,16 +168,12 @@ public sealed class Runtime : IDisposable
             }
             foreach (SceneObject root in left)
             {
-                CarryOut(root);
+                destructions.CarryOut(root);
             }
         }
         Routines.StopEverything();
-        destroyQueue.Clear();
-        firstFrameQueue.Clear();
-        frameSteps.Clear();
-        afterFrameSteps.Clear();
-        physicsSteps.Clear();
-        debugDrawSteps.Clear();
+        destructions.Clear();
+        lifecycle.Clear();
 
         Scene = new Scene(this, Scenes.NameOf(index), index);
         foreach (IRuntimeSystem s in systems)
@@ -239,26 +226,7 @@ public sealed class Runtime : IDisposable
         ReplaceScene(index);
     }
 
-    private void RunFirstFrameSteps()
-    {
-        // Components created by a first-frame step get theirs in the same pass.
-        for (int i = 0; i < firstFrameQueue.Count; i++)
-        {
-            Component c = firstFrameQueue[i];
-            c.queuedForFirstFrame = false;
-            if (c.started || !c.enableCalled || !c.IsOn)
-            {
-                continue;
-            }
-            c.started = true;
-            Call(c, static x => x.RunFirstFrame());
-            if (c.enableCalled && c.IsOn)
-            {
-                JoinSteps(c);
-            }
-        }
-        firstFrameQueue.Clear();
-    }
+    private void RunFirstFrameSteps() => lifecycle.RunFirstFrameSteps();
 
     private void RunPhysicsSteps()
     {
@@ -271,15 +239,7 @@ public sealed class Runtime : IDisposable
         while (physicsBacklog >= step - 1e-7)
         {
             physicsBacklog -= step;
-            for (int i = 0; i < physicsSteps.Count; i++)
-            {
-                Component? c = physicsSteps[i];
-                if (c is not null)
-                {
-                    Call(c, static x => x.RunPhysicsStep());
-                }
-            }
-            physicsSteps.Compact(reslotPhysics);
+            lifecycle.Run(lifecycle.Physics);
             foreach (IRuntimeSystem s in systems)
             {
                 s.PhysicsStep(step);
@@ -291,36 +251,13 @@ public sealed class Runtime : IDisposable
 
     private void SampleInput() => Input.Sample(Time.FrameCount);
 
-    private void RunFrameSteps()
-    {
-        long frame = Time.FrameCount;
-        for (int i = 0; i < frameSteps.Count; i++)
-        {
-            Component? c = frameSteps[i];
-            if (c is not null && c.framesStepped != frame)
-            {
-                c.framesStepped = frame;
-                Call(c, static x => x.RunFrame());
-            }
-        }
-        frameSteps.Compact(reslotFrame);
-    }
+    private void RunFrameSteps() => lifecycle.Run(lifecycle.Frame);
 
     private void ResumeRoutines() => Routines.ResumeDue();
 
     private void RunAfterFrameSteps()
     {
-        long frame = Time.FrameCount;
-        for (int i = 0; i < afterFrameSteps.Count; i++)
-        {
-            Component? c = afterFrameSteps[i];
-            if (c is not null && c.afterFramesStepped != frame)
-            {
-                c.afterFramesStepped = frame;
-                Call(c, static x => x.RunAfterFrame());
-            }
-        }
-        afterFrameSteps.Compact(reslotAfter);
+        lifecycle.Run(lifecycle.AfterFrame);
         foreach (IRuntimeSystem s in systems)
         {
             s.AfterFrame();
@@ -329,24 +266,15 @@ public sealed class Runtime : IDisposable
 
     private void RunDebugDrawSteps()
     {
-        if (!Debug.Recording)
+        if (Debug.Recording)
         {
-            return;
+            lifecycle.Run(lifecycle.DebugDraw);
         }
-        for (int i = 0; i < debugDrawSteps.Count; i++)
-        {
-            Component? c = debugDrawSteps[i];
-            if (c is not null)
-            {
-                Call(c, static x => x.RunDebugDraw());
-            }
-        }
-        debugDrawSteps.Compact(reslotDebugDraw);
     }
 
     private void EndFrame()
     {
-        CarryOutDueDestructions();
+        destructions.CarryOutDue();
         foreach (IRuntimeSystem s in systems)
         {
             s.EndOfFrame();
@@ -368,7 +296,7 @@ public sealed class Runtime : IDisposable
             {
                 if (c.created && !c.destroyed)
                 {
-                    Call(c, static x => x.RunQuit());
+                    lifecycle.Call(c, static x => x.RunQuit());
                 }
             }
         }
@@ -390,181 +318,11 @@ public sealed class Runtime : IDisposable
 
     // ---- lifecycle -----------------------------------------------------------------------------
 
-    private void Call(Component c, Action<Component> step)
-    {
-        if (!CatchErrors)
-        {
-            step(c);
-            return;
-        }
-        try
-        {
-            step(c);
-        }
-        catch (Exception e)
-        {
-            Logger.Error($"{c} failed: {e}", c);
-        }
-    }
+    internal void ComponentAdded(Component c) => lifecycle.ComponentAdded(c);
 
-    /// <summary>Runs creation and enable steps of a live object's components, in order.</summary>
-    private void BringToLife(SceneObject o)
-    {
-        List<Component> list = (List<Component>)o.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!o.IsActiveInTree || o.destroyed)
-            {
-                return;
-            }
-            Component c = list[i];
-            if (c.destroyed)
-            {
-                continue;
-            }
-            if (!c.created)
-            {
-                c.created = true;
-                Call(c, static x => x.RunCreate());
-            }
-            if (c.Enabled && !c.enableCalled && c.IsOn)
-            {
-                CallEnable(c);
-            }
-        }
-    }
+    internal void EnabledChanged(Component c) => lifecycle.EnabledChanged(c);
 
-    private void CallEnable(Component c)
-    {
-        c.enableCalled = true;
-        Call(c, static x => x.RunEnable());
-        if (!c.enableCalled)
-        {
-            return;
-        }
-        if (c.started)
-        {
-            JoinSteps(c);
-        }
-        else if (!c.queuedForFirstFrame)
-        {
-            c.queuedForFirstFrame = true;
-            firstFrameQueue.Add(c);
-        }
-    }
-
-    private void CallDisable(Component c)
-    {
-        c.enableCalled = false;
-        LeaveSteps(c);
-        Call(c, static x => x.RunDisable());
-    }
-
-    private void JoinSteps(Component c)
-    {
-        StepKinds kinds = StepKinds.Of(c.GetType());
-        if (kinds.Frame)
-        {
-            frameSteps.Add(c, ref c.frameSlot);
-        }
-        if (kinds.AfterFrame)
-        {
-            afterFrameSteps.Add(c, ref c.afterFrameSlot);
-        }
-        if (kinds.Physics)
-        {
-            physicsSteps.Add(c, ref c.physicsSlot);
-        }
-        if (kinds.DebugDraw)
-        {
-            debugDrawSteps.Add(c, ref c.debugDrawSlot);
-        }
-    }
-
-    private void LeaveSteps(Component c)
-    {
-        frameSteps.Remove(ref c.frameSlot);
-        afterFrameSteps.Remove(ref c.afterFrameSlot);
-        physicsSteps.Remove(ref c.physicsSlot);
-        debugDrawSteps.Remove(ref c.debugDrawSlot);
-    }
-
-    internal void ComponentAdded(Component c)
-    {
-        if (c.Owner.IsActiveInTree)
-        {
-            if (!c.created)
-            {
-                c.created = true;
-                Call(c, static x => x.RunCreate());
-            }
-            if (c.Enabled && !c.enableCalled && c.IsOn)
-            {
-                CallEnable(c);
-            }
-        }
-    }
-
-    internal void EnabledChanged(Component c)
-    {
-        if (!c.created || c.destroyed)
-        {
-            return;
-        }
-        if (c.Enabled && !c.enableCalled && c.IsOn)
-        {
-            CallEnable(c);
-        }
-        else if (!c.Enabled && c.enableCalled)
-        {
-            CallDisable(c);
-        }
-    }
-
-    internal void ActiveInTreeChanged(SceneObject o, bool nowActive)
-    {
-        if (nowActive)
-        {
-            WalkActive(o, BringToLife);
-        }
-        else
-        {
-            WalkDeactivated(o);
-            Routines.StopOwnedBy(o);
-        }
-    }
-
-    private static void WalkActive(SceneObject o, Action<SceneObject> visit)
-    {
-        if (!o.IsActive || o.destroyed)
-        {
-            return;
-        }
-        visit(o);
-        List<Transform> children = o.Transform.Children.ToList();
-        foreach (Transform child in children)
-        {
-            WalkActive(child.Owner, visit);
-        }
-    }
-
-    private void WalkDeactivated(SceneObject o)
-    {
-        foreach (Component c in o.Components.ToList())
-        {
-            if (c.enableCalled)
-            {
-                CallDisable(c);
-            }
-        }
-        foreach (Transform child in o.Transform.Children.ToList())
-        {
-            if (child.Owner.IsActive)
-            {
-                WalkDeactivated(child.Owner);
-            }
-        }
-    }
+    internal void ActiveInTreeChanged(SceneObject o, bool nowActive) => lifecycle.ActiveInTreeChanged(o, nowActive);
 
     // ---- copies and placement ------------------------------------------------------------------
 
@@ -572,256 +330,28 @@ public sealed class Runtime : IDisposable
     /// Copies <paramref name="template"/> (a template or a live object) into the active scene at a world position and
     /// rotation, under <paramref name="parent"/> if given. The copy's creation and enable steps run before this returns.
     /// </summary>
-    public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        SceneObject copy = Copier.CopyDetached(template);
-        Place(copy, parent, worldPlacement: (position, rotation));
-        return copy;
-    }
+    public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        placement.Copy(template, parent, (position, rotation));
 
     /// <summary>Copies <paramref name="template"/> keeping its local placement, under <paramref name="parent"/> or at the root.</summary>
-    public SceneObject Copy(SceneObject template, Transform? parent = null)
-    {
-        SceneObject copy = Copier.CopyDetached(template);
-        Place(copy, parent, worldPlacement: null);
-        return copy;
-    }
+    public SceneObject Copy(SceneObject template, Transform? parent = null) => placement.Copy(template, parent, worldPlacement: null);
 
     /// <summary>
     /// Puts an object that belongs to no scene (a loader's fresh tree) into the active scene and brings it to life:
     /// creation and enable steps run, object by object, parents first.
     /// </summary>
-    public void Place(SceneObject root, Transform? parent = null) => Place(root, parent, worldPlacement: null);
-
-    private void Place(SceneObject root, Transform? parent, (Vector3 Position, Quaternion Rotation)? worldPlacement)
-    {
-        if (root.born || root.scene is not null)
-        {
-            throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
-        }
-        if (root.Transform.Parent is not null)
-        {
-            throw new InvalidOperationException($"'{root.Name}' is not the root of its tree.");
-        }
-        if (parent is not null && !parent.Owner.IsAlive)
-        {
-            throw new InvalidOperationException($"Cannot place '{root.Name}' under the destroyed '{parent.Owner.Name}'.");
-        }
-        if (parent is not null && parent.Owner.scene is null)
-        {
-            // Under a template: the tree joins the template and stays dormant.
-            parent.AttachChildUnchecked(root.Transform);
-            if (worldPlacement is { } tp)
-            {
-                root.Transform.SetPositionAndRotation(tp.Position, tp.Rotation);
-            }
-            return;
-        }
-        Scene target = parent?.Owner.scene ?? Scene;
-        if (parent is not null)
-        {
-            parent.AttachChildUnchecked(root.Transform);
-        }
-        else
-        {
-            target.AddRoot(root);
-        }
-        if (worldPlacement is { } p)
-        {
-            root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
-        }
-        MarkBorn(root, target);
-        WalkActive(root, BringToLife);
-    }
-
-    private static void MarkBorn(SceneObject o, Scene scene)
-    {
-        o.scene = scene;
-        o.born = true;
-        foreach (Transform child in o.Transform.Children)
-        {
-            MarkBorn(child.Owner, scene);
-        }
-    }
+    public void Place(SceneObject root, Transform? parent = null) => placement.Place(root, parent, worldPlacement: null);
 
     // ---- destruction ---------------------------------------------------------------------------
 
-    internal void Destroy(SceneObject o, float seconds)
-    {
-        if (o.destroyed)
-        {
-            return;
-        }
-        if (seconds <= 0f)
-        {
-            o.destroyRequested = true;
-        }
-        destroyQueue.Add(new DestroyRequest(o, null, seconds <= 0f ? double.NegativeInfinity : Time.SinceStart + seconds));
-    }
+    internal void Destroy(SceneObject o, float seconds) => destructions.Add(o, seconds);
 
-    internal void Destroy(Component c)
-    {
-        if (!c.destroyed)
-        {
-            destroyQueue.Add(new DestroyRequest(null, c, double.NegativeInfinity));
-        }
-    }
+    internal void Destroy(Component c) => destructions.Add(c);
 
-    internal void DestroyNow(SceneObject o) => CarryOut(o);
+    internal void DestroyNow(SceneObject o) => destructions.CarryOut(o);
 
-    internal void DestroyNow(Component c) => CarryOut(c);
-
-    private void CarryOutDueDestructions()
-    {
-        if (destroyQueue.Count == 0)
-        {
-            return;
-        }
-        double now = Time.SinceStart;
-        int kept = 0;
-        batchingDetach = true;
-        // Destructions asked for by destroyed steps are carried out in the same pass, after the earlier ones.
-        for (int i = 0; i < destroyQueue.Count; i++)
-        {
-            DestroyRequest r = destroyQueue[i];
-            if (r.Due > now + 1e-9)
-            {
-                destroyQueue[kept++] = r;
-                continue;
-            }
-            if (r.Target is not null)
-            {
-                CarryOut(r.Target);
-            }
-            else if (r.Part is not null)
-            {
-                CarryOut(r.Part);
-            }
-        }
-        destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
-        batchingDetach = false;
-        foreach (Transform parent in parentsToTidy)
-        {
-            parent.DropDetachedChildren();
-        }
-        parentsToTidy.Clear();
-        foreach (Scene scene in scenesToTidy)
-        {
-            scene.DropDestroyedRoots();
-        }
-        scenesToTidy.Clear();
-    }
-
-    private void CarryOut(SceneObject o)
-    {
-        if (o.destroyed)
-        {
-            return;
-        }
-        var tree = new List<SceneObject>();
-        Collect(o, tree);
-        foreach (SceneObject x in tree)
-        {
-            foreach (Component c in x.Components.ToList())
-            {
-                if (c.enableCalled)
-                {
-                    CallDisable(c);
-                }
-            }
-        }
-        Routines.StopOwnedBy(o);
-        foreach (SceneObject x in tree)
-        {
-            foreach (Component c in x.Components.ToList())
-            {
-                if (!c.destroyed)
-                {
-                    LeaveSteps(c);
-                    if (c.created)
-                    {
-                        Call(c, static y => y.RunDestroyed());
-                    }
-                    c.destroyed = true;
-                }
-            }
-        }
-        if (batchingDetach)
-        {
-            DetachInBatch(o);
-        }
-        else if (o.Transform.Parent is not null)
-        {
-            o.Transform.DetachForDestruction();
-        }
-        else
-        {
-            o.scene?.RemoveRoot(o);
-        }
-        foreach (SceneObject x in tree)
-        {
-            x.MarkDestroyed();
-        }
-    }
-
-    private void DetachInBatch(SceneObject o)
-    {
-        Transform? parent = o.Transform.DetachLater();
-        if (parent is not null)
-        {
-            if (!parentsToTidy.Contains(parent))
-            {
-                parentsToTidy.Add(parent);
-            }
-        }
-        else if (o.scene is { } scene && !scenesToTidy.Contains(scene))
-        {
-            scenesToTidy.Add(scene);
-        }
-    }
-
-    private static void Collect(SceneObject o, List<SceneObject> into)
-    {
-        into.Add(o);
-        foreach (Transform child in o.Transform.Children)
-        {
-            Collect(child.Owner, into);
-        }
-    }
-
-    private void CarryOut(Component c)
-    {
-        if (c.destroyed)
-        {
-            return;
-        }
-        if (c.enableCalled)
-        {
-            CallDisable(c);
-        }
-        Routines.StopAll(c);
-        LeaveSteps(c);
-        if (c.created)
-        {
-            Call(c, static x => x.RunDestroyed());
-        }
-        c.destroyed = true;
-        c.Owner.RemoveComponent(c);
-    }
+    internal void DestroyNow(Component c) => destructions.CarryOut(c);
 
     /// <summary>Destroys a template tree: there are no steps to run.</summary>
-    internal static void CarryOutTemplateDestruction(SceneObject o)
-    {
-        o.Transform.DetachForDestruction();
-        var tree = new List<SceneObject>();
-        Collect(o, tree);
-        foreach (SceneObject x in tree)
-        {
-            foreach (Component c in x.Components)
-            {
-                c.destroyed = true;
-            }
-            x.MarkDestroyed();
-        }
-    }
+    internal static void CarryOutTemplateDestruction(SceneObject o) => DestructionQueue.CarryOutTemplate(o);
 }

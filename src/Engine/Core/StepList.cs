@@ -1,21 +1,28 @@
 namespace Kiln;
 
+/// <summary>Where a component keeps its place in one step list (a field of its own, so removal needs no search).</summary>
+internal delegate ref int SlotOf(Component c);
+
 /// <summary>
 /// Components that take one kind of step, in the order they started. Removal leaves a hole that is closed after
 /// the pass, so the list can change while it is being walked and steady frames allocate nothing.
 /// </summary>
 internal sealed class StepList
 {
+    private readonly SlotOf slotOf;
     private Component?[] items = new Component?[64];
     private int count;
     private int holes;
+
+    public StepList(SlotOf slotOf) => this.slotOf = slotOf;
 
     public int Count => count;
 
     public Component? this[int index] => items[index];
 
-    public void Add(Component c, ref int slot)
+    public void Add(Component c)
     {
+        ref int slot = ref slotOf(c);
         if (slot >= 0)
         {
             return;
@@ -29,8 +36,9 @@ internal sealed class StepList
         count++;
     }
 
-    public void Remove(ref int slot)
+    public void Remove(Component c)
     {
+        ref int slot = ref slotOf(c);
         if (slot < 0)
         {
             return;
@@ -40,8 +48,8 @@ internal sealed class StepList
         holes++;
     }
 
-    /// <summary>Closes the holes; <paramref name="reslot"/> tells each moved component its new place.</summary>
-    public void Compact(Action<Component, int> reslot)
+    /// <summary>Closes the holes, telling each moved component its new place.</summary>
+    public void Compact()
     {
         if (holes == 0)
         {
@@ -58,7 +66,7 @@ internal sealed class StepList
             if (w != r)
             {
                 items[w] = c;
-                reslot(c, w);
+                slotOf(c) = w;
             }
             w++;
         }

@@ -5,7 +5,8 @@ namespace Kiln;
 /// <summary>
 /// Level of detail: of several sets of renderers (most detailed first), shows the first whose
 /// <see cref="DetailLevel.minScreenShare"/> the object reaches as seen by the main camera, and none when it is
-/// smaller than every level's share. <see cref="size"/> is the object's height in world units.
+/// smaller than every level's share. <see cref="size"/> is the object's height in world units. A level forced by
+/// <see cref="Force"/> shows whatever the camera sees, until <see cref="Release"/>.
 /// </summary>
 public sealed class DetailLevels : Component
 {
@@ -15,6 +16,25 @@ public sealed class DetailLevels : Component
 
     /// <summary>The level showing, or -1 when none does.</summary>
     public int Current { get; private set; } = -2;
+
+    /// <summary>The level forced by <see cref="Force"/>, or -1 while the camera chooses.</summary>
+    public int Forced { get; private set; } = -1;
+
+    /// <summary>
+    /// Shows <paramref name="level"/> from now on, whatever the object's size on screen; a level past the last shows
+    /// the last, and a negative one hands the choice back to the camera.
+    /// </summary>
+    public void Force(int level)
+    {
+        Forced = level < 0 || levels.Count == 0 ? -1 : Math.Min(level, levels.Count - 1);
+        if (Forced >= 0)
+        {
+            Show(Forced);
+        }
+    }
+
+    /// <summary>Lets the camera choose the level again.</summary>
+    public void Release() => Forced = -1;
 
     /// <summary>The share of the screen's height the object fills through <paramref name="camera"/>.</summary>
     public float ScreenShare(Camera camera)
@@ -45,11 +65,20 @@ public sealed class DetailLevels : Component
 
     protected override void OnAfterFrame()
     {
+        if (Forced >= 0)
+        {
+            Show(Math.Min(Forced, levels.Count - 1));
+            return;
+        }
         if (Camera.Main is not { } camera)
         {
             return;
         }
-        int chosen = Choose(ScreenShare(camera));
+        Show(Choose(ScreenShare(camera)));
+    }
+
+    private void Show(int chosen)
+    {
         if (chosen == Current)
         {
             return;

@@ -7,50 +7,11 @@ namespace Kiln;
 /// A capsule around a centre on its object: a cylinder with a half ball on each end, lying along one local axis.
 /// The height is the whole length, caps included; a height under twice the radius makes it a ball.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CapsuleShapedCollider
 {
-    [Editable]
-    private Vector3 centre;
-
-    [Editable]
-    private float radius = 0.5f;
-
-    [Editable]
-    private float height = 2f;
-
-    [Editable]
     private CapsuleAxis axis = CapsuleAxis.Y;
 
-    public Vector3 Centre
-    {
-        get => centre;
-        set
-        {
-            centre = value;
-            ShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = value;
-            ShapeChanged();
-        }
-    }
-
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = value;
-            ShapeChanged();
-        }
-    }
-
+    [Editable]
     public CapsuleAxis Axis
     {
         get => axis;
@@ -69,7 +30,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override void Placement(Vector3 scale, out Vector3 offset, out Quaternion turn)
     {
-        offset = centre * scale;
+        offset = Centre * scale;
         // Jitter2's capsules lie along local Y.
         turn = axis switch
         {
@@ -87,8 +48,8 @@ public sealed class CapsuleCollider : Collider
             CapsuleAxis.Z => (MathF.Abs(scale.Z), MaxAbs(scale.X, scale.Y)),
             _ => (MathF.Abs(scale.Y), MaxAbs(scale.X, scale.Z)),
         };
-        r = MathF.Max(MathF.Abs(radius) * across, PhysicsWorld.MIN_EXTENT);
-        length = MathF.Max(MathF.Abs(height) * along - 2f * r, 0f);
+        Measure(along, across, out r, out float halfLength);
+        length = 2f * halfLength;
     }
 
     internal override void DrawWire(DebugDrawing debug, Rgba colour)
@@ -97,9 +58,6 @@ public sealed class CapsuleCollider : Collider
         Measure(scale, out float r, out float length);
         Placement(scale, out _, out Quaternion turn);
         Vector3 along = Vector3.Transform(new Vector3(0f, 1f, 0f), Transform.Rotation * turn) * (length * 0.5f);
-        Vector3 c = Transform.PointToWorld(centre);
-        debug.WireSphere(c + along, r, colour);
-        debug.WireSphere(c - along, r, colour);
-        debug.Line(c - along, c + along, colour);
+        DrawCapsule(debug, Transform.PointToWorld(Centre), along, r, colour);
     }
 }

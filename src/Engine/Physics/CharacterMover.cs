@@ -12,63 +12,20 @@ namespace Kiln;
 /// touches. It is a collider itself (rays see it; it counts as a body for trigger contacts), and its contacts are
 /// looked for after every move. The capsule stays upright whatever the object's rotation.
 /// </summary>
-public sealed class CharacterMover : Collider
+public sealed class CharacterMover : CapsuleShapedCollider
 {
     private const int SLIDES = 3;
     private const int PUSH_OUTS = 4;
 
-    [Editable]
-    private Vector3 centre;
-
-    [Editable]
-    private float radius = 0.5f;
-
-    [Editable]
-    private float height = 2f;
-
-    [Editable]
     private float skinWidth = 0.02f;
-
-    [Editable]
     private float stepHeight = 0.3f;
 
     private readonly List<Collider> solids = new();
     private float measuredRadius;
     private float measuredHalfLength;
 
-    /// <summary>The capsule's centre in the object's local space.</summary>
-    public Vector3 Centre
-    {
-        get => centre;
-        set
-        {
-            centre = value;
-            ShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = value;
-            ShapeChanged();
-        }
-    }
-
-    /// <summary>The capsule's whole height, caps included.</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = value;
-            ShapeChanged();
-        }
-    }
-
     /// <summary>The gap the capsule keeps from what it touches; contacts reach this far beyond the capsule.</summary>
+    [Editable]
     public float SkinWidth
     {
         get => skinWidth;
@@ -76,6 +33,7 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>The highest ledge the character walks up onto without a jump.</summary>
+    [Editable]
     public float StepHeight
     {
         get => stepHeight;
@@ -107,7 +65,7 @@ public sealed class CharacterMover : Collider
         }
         PhysicsWorld w = world;
         w.Flush();
-        Vector3 offset = Vector3.Transform(centre * Transform.WorldScale, Transform.Rotation);
+        Vector3 offset = Vector3.Transform(Centre * Transform.WorldScale, Transform.Rotation);
         Vector3 start = Transform.Position;
         Vector3 c = start + offset;
         float skin = MathF.Max(skinWidth, PhysicsWorld.MIN_EXTENT);
@@ -306,24 +264,18 @@ public sealed class CharacterMover : Collider
 
     internal override void Placement(Vector3 scale, out Vector3 offset, out Quaternion turn)
     {
-        offset = centre * scale;
+        offset = Centre * scale;
         turn = Quaternion.Identity;
     }
 
-    private void Measure(Vector3 scale, out float r, out float halfLength)
-    {
-        r = MathF.Max(MathF.Abs(radius) * MaxAbs(scale.X, scale.Z), PhysicsWorld.MIN_EXTENT);
-        halfLength = MathF.Max(MathF.Abs(height) * MathF.Abs(scale.Y) * 0.5f - r, 0f);
-    }
+    private void Measure(Vector3 scale, out float r, out float halfLength) =>
+        Measure(MathF.Abs(scale.Y), MaxAbs(scale.X, scale.Z), out r, out halfLength);
 
     internal override void DrawWire(DebugDrawing debug, Rgba colour)
     {
         Vector3 scale = Transform.WorldScale;
         Measure(scale, out float r, out float half);
-        Vector3 c = Transform.Position + Vector3.Transform(centre * scale, Transform.Rotation);
-        var along = new Vector3(0f, half, 0f);
-        debug.WireSphere(c + along, r, colour);
-        debug.WireSphere(c - along, r, colour);
-        debug.Line(c - along, c + along, colour);
+        Vector3 c = Transform.Position + Vector3.Transform(Centre * scale, Transform.Rotation);
+        DrawCapsule(debug, c, new Vector3(0f, half, 0f), r, colour);
     }
 }

@@ -24,7 +24,6 @@ public abstract class Collider : Component, ITransformWatcher
     internal bool queuedForSync;
     internal bool shapeStale;
     internal bool scansContacts;
-    internal int scannerSlot = -1;
     internal int id;
     private Vector3 builtScale;
 

@@ -12,19 +12,10 @@ namespace Kiln;
 /// </summary>
 public sealed class PhysicsBody : Component, ITransformWatcher
 {
-    [Editable]
     private bool kinematic;
-
-    [Editable]
     private bool gravity = true;
-
-    [Editable]
     private float mass = 1f;
-
-    [Editable]
     private float drag;
-
-    [Editable]
     private float angularDrag = 0.05f;
 
     internal JRigidBody? jbody;
@@ -32,13 +23,13 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     internal readonly List<Collider> colliders = new();
     internal Vector3 pendingAcceleration;
     internal bool queuedForSync;
-    internal int slot = -1;
     internal Vector3 writtenPosition;
     internal Quaternion writtenRotation;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
     /// <summary>A kinematic body moves only where code puts it; it pushes dynamic bodies but nothing pushes it.</summary>
+    [Editable("kinematic")]
     public bool IsKinematic
     {
         get => kinematic;
@@ -54,6 +45,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     }
 
     /// <summary>Whether the world's gravity pulls this body.</summary>
+    [Editable("gravity")]
     public bool UsesGravity
     {
         get => gravity;
@@ -67,6 +59,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
         }
     }
 
+    [Editable]
     public float Mass
     {
         get => mass;
@@ -82,6 +75,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     }
 
     /// <summary>How fast the body loses its speed, per second (0: never; a falling body keeps accelerating).</summary>
+    [Editable]
     public float Drag
     {
         get => drag;
@@ -93,6 +87,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     }
 
     /// <summary>How fast the body loses its spin, per second.</summary>
+    [Editable]
     public float AngularDrag
     {
         get => angularDrag;

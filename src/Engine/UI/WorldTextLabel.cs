@@ -1,6 +1,9 @@
 namespace Kiln;
 
-/// <summary>Text standing in the world at its object's position, turned to face the camera; its size is the line height in world units.</summary>
+/// <summary>
+/// Text standing in the world at its object's position, turned to face the camera; its size is the line height in
+/// world units, scaled by the object's height scale.
+/// </summary>
 public sealed class WorldTextLabel : Component
 {
     public string text = "";

@@ -52,11 +52,11 @@ public static class PatrolScene
         Patrol patrol = o.Add<Patrol>();
         if (points is not null)
         {
-            SceneValues.Set(patrol, "points", points);
+            patrol.points = points;
         }
         if (speed is { } s)
         {
-            SceneValues.Set(patrol, "speed", s);
+            patrol.speed = s;
         }
         return o;
     }

@@ -28,19 +28,19 @@ public class PlayerCtrl : Tavrin.Character
 
     // The author's values below come from the scene; the initialisers are the new-component defaults.
     [Editable]
-    private CharacterMover? controller = null;
+    internal CharacterMover? controller = null;
 
     [Editable]
-    private Ragdoll? ragdoll = null;
+    internal Ragdoll? ragdoll = null;
 
     [Editable]
-    private float walkDistance = 3f;
+    internal float walkDistance = 3f;
 
     [Editable]
-    private Transform? obstalce = null;
+    internal Transform? obstalce = null;
 
     [Editable]
-    private int obstacleMask = 0;
+    internal int obstacleMask = 0;
 
     public static PlayerCtrl? Instance
     {
@@ -167,8 +167,16 @@ public class PlayerCtrl : Tavrin.Character
         animator?.SetTrigger(WIN);
     }
 
+    /// <summary>Goes limp, and blinks when the runner carries a blink.</summary>
     [Callable]
-    public void Die() => ragdoll?.Active(true);
+    public void Die()
+    {
+        ragdoll?.Active(true);
+        if (Get<AnimationDamage>() is { } blink)
+        {
+            StartRoutine(blink.Play(null));
+        }
+    }
 
     /// <summary>True when no ray of the front column, one per cell of the runner's height, touches anything ahead.</summary>
     public bool CanIMove()

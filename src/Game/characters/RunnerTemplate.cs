@@ -80,23 +80,29 @@ public static class RunnerTemplate
         Join(legL, torso, down, swing: 60f, twist: 20f);
         Join(legR, torso, down, swing: 60f, twist: 20f);
 
+        // The blink when the run is lost: three slow cycles, so that the limp runner is seen to flash.
+        AnimationDamage blink = root.Add<AnimationDamage>();
+        blink.meshRenderers = [.. root.FindAllInTree<MeshRenderer>(includeInactive: true)];
+        blink.time = 1.1f;
+        blink.speed = 5f;
+
         Ragdoll ragdoll = root.Add<Ragdoll>();
         ragdoll.animator = animator;
         ragdoll._collider = mover;
 
         PlayerCtrl runner = root.Add<PlayerCtrl>();
-        SceneValues.Set(runner, "animator", animator);
-        SceneValues.Set(runner, "groundCollider", mover);
-        SceneValues.Set(runner, "groundMask", ground);
-        SceneValues.Set(runner, "gravityScale", 1f);
-        SceneValues.Set(runner, "walkSpeed", 2f);
-        SceneValues.Set(runner, "runSpeed", 6f);
-        SceneValues.Set(runner, "smoothMoveTime", 0.3f);
-        SceneValues.Set(runner, "smoothRotateTime", 3f);
-        SceneValues.Set(runner, "controller", mover);
-        SceneValues.Set(runner, "ragdoll", ragdoll);
-        SceneValues.Set(runner, "walkDistance", 3f);
-        SceneValues.Set(runner, "obstacleMask", ground);
+        runner.animator = animator;
+        runner.groundCollider = mover;
+        runner.groundMask = ground;
+        runner.gravityScale = 1f;
+        runner.walkSpeed = 2f;
+        runner.runSpeed = 6f;
+        runner.smoothMoveTime = 0.3f;
+        runner.smoothRotateTime = 3f;
+        runner.controller = mover;
+        runner.ragdoll = ragdoll;
+        runner.walkDistance = 3f;
+        runner.obstacleMask = ground;
         return root;
     }
 

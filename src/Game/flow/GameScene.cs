@@ -26,7 +26,7 @@ public static class GameScene
         camera.Add<Camera>();
 
         SceneObject data = SceneObject.CreateTemplate("GameData");
-        SceneValues.Set(data.Add<GameData>(), "data", startingRecord.Clone());
+        data.Add<GameData>().data = startingRecord.Clone();
 
         SceneObject canvas = SceneObject.CreateTemplate("Canvas");
         Button start = AddButton(canvas, "StartButton");
@@ -35,9 +35,9 @@ public static class GameScene
 
         SceneObject manager = SceneObject.CreateTemplate("GameManager");
         GameManager run = manager.Add<GameManager>();
-        SceneValues.Set(run, "startButton", start);
-        SceneValues.Set(run, "restartButton", restart);
-        SceneValues.Set(run, "nextButton", next);
+        run.startButton = start;
+        run.restartButton = restart;
+        run.nextButton = next;
 
         SceneObject events = SceneObject.CreateTemplate("GameEvents");
         events.Add<GameEvents>();

@@ -23,7 +23,7 @@ public class GameData : ExtendedBehaviour
 
     /// <summary>Before creation: the starting record the scene gives a new player. After it: the loaded record.</summary>
     [Editable]
-    private Data data = new();
+    internal Data data = new();
 
     [Editable]
     private Key coinKeyCode = Key.C;

@@ -96,6 +96,34 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void LeavingTheStepListsMidPassKeepsEveryoneElseSteppingOnceInStartOrder()
+    {
+        Recorder[] r = new[] { "A", "B", "C", "D", "E" }.Select(n => Make(n)).ToArray();
+        Frames(1);
+        journal.Clear();
+        r[1].onFrame = _ =>
+        {
+            r[0].Enabled = false;
+            r[3].DestroyNow();
+        };
+        Frames(1);
+        Assert.Equal(new[] { "A.frame", "B.frame", "A.disable", "D.disable", "D.destroyed", "C.frame", "E.frame", "B.after", "C.after", "E.after" }, journal);
+
+        // The holes are closed: whoever moved up must still be found where it now stands when it leaves.
+        r[1].onFrame = null;
+        journal.Clear();
+        r[2].Enabled = false;
+        r[0].Enabled = true;
+        Frames(2);
+        Assert.Equal(new[] { "C.disable", "A.enable", "B.frame", "E.frame", "A.frame", "B.after", "E.after", "A.after", "B.frame", "E.frame", "A.frame", "B.after", "E.after", "A.after" },
+            journal);
+        journal.Clear();
+        r[4].Enabled = false;
+        Frames(1);
+        Assert.Equal(new[] { "E.disable", "B.frame", "A.frame", "B.after", "A.after" }, journal);
+    }
+
+    [Fact]
     public void DeactivatingAParentDisablesItsChildrenAndReactivatingEnablesThem()
     {
         Recorder parent = Make("P");

@@ -17,7 +17,8 @@ public abstract class DataTest : EngineTest
             .Add<Unholdable>()
             .Add<Deep>()
             .Add<Boxed>()
-            .Add<Paired>();
+            .Add<Paired>()
+            .Add<Guarded>();
         Loader = new DataLoader(Registry, AssetsFolder);
         Writer = new DataWriter(Registry, AssetsFolder);
     }

@@ -33,9 +33,9 @@ public sealed class CountingCharacter : Character
         StateAnimator animator = o.Add<StateAnimator>();
         animator.graph = RunnerPoses.Graph();
         CountingCharacter c = o.Add<CountingCharacter>();
-        SceneValues.Set(c, "animator", animator);
-        SceneValues.Set(c, "groundCollider", body);
-        SceneValues.Set(c, "groundMask", Layers.Mask("Tile"));
+        c.animator = animator;
+        c.groundCollider = body;
+        c.groundMask = Layers.Mask("Tile");
         Runtime.Current.Place(o);
         return c;
     }

@@ -62,8 +62,8 @@ internal static class RunnerBoard
                         tile.Transform.Position = centre;
                         Tile t = tile.Add<Tile>();
                         t.radius = CELL_RADIUS;
-                        SceneValues.Set(t, "col", Tile.Collider.Box);
-                        SceneValues.Set(t, "tileMask", Layers.Mask("Tile"));
+                        t.col = Tile.Collider.Box;
+                        t.tileMask = Layers.Mask("Tile");
                         runtime.Place(tile, board.Transform);
                         break;
                     case "R":
@@ -99,7 +99,7 @@ internal static class RunnerBoard
             SceneObject runner = runtime.Copy(RunnerTemplate.Build(), at, Euler.ToRotation(new Vector3(0f, 90f, 0f)));
             if (chaser is not null)
             {
-                SceneValues.Set(runner.Get<PlayerCtrl>()!, "obstalce", chaser);
+                runner.Get<PlayerCtrl>()!.obstalce = chaser;
             }
         }
     }

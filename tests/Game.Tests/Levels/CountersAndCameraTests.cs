@@ -67,7 +67,7 @@ public sealed class CountersAndCameraTests : GameTest
             camera = new SceneObject("Main Camera");
             camera.Transform.Position = new Vector3(4f, 3f, -10f);
             camera.Transform.Rotation = Euler.ToRotation(new Vector3(10f, 0f, 0f));
-            camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
+            camera.Add<CameraFollow>(f => f.Target = runner.Transform);
         }
         ));
         Quaternion turned = camera.Transform.Rotation;

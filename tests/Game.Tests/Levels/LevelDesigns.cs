@@ -1,6 +1,6 @@
 namespace Tavrin.Tests.Levels;
 
-/// <summary>The three levels of the game, easiest first. Their template files are made from these maps.</summary>
+/// <summary>The levels of the game, easiest first. Their template files are made from these maps.</summary>
 internal static class LevelDesigns
 {
     public static readonly LevelDesign[] all =
@@ -43,6 +43,20 @@ internal static class LevelDesigns
             "######AESRRESRAEERSRARAESREASRASESAESRAFFFFFF",
             "......ARSSSRSEARSSEASEARSSRSSEARSEARSEA......",
             "......SREASREASREASREASREASREASREASREAS......",
+        ]),
+        // Won by its crates: two swaps each bring a pair of crates together, and the last pair cleared completes the
+        // level. The tower of five holds the runner meanwhile.
+        new("Level 4",
+        [
+            "...............................",
+            "..........S....................",
+            "..........E....................",
+            "..........S....................",
+            "..........E....................",
+            "P...D.....S....................",
+            "######AESRARESCRCACRCESRAEFFFFF",
+            "......ARSEASSEARSEARSEARSE.....",
+            "......SREASREASREASREASREA.....",
         ]),
     ];
 }

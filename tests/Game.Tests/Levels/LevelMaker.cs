@@ -5,37 +5,14 @@ using Stonepath.App;
 namespace Tavrin.Tests.Levels;
 
 /// <summary>
-/// Turns a <see cref="LevelDesign"/> into the level template the game plays: the camera that follows the runner,
-/// the board owner with its tiles, the runner, the ground, the diamonds, the walls and the final area, every piece
-/// a copy of the game's own template files. The result is written as a template file under Assets/Levels.
+/// Turns each <see cref="LevelDesign"/> into the level template the game plays (through <see cref="LevelBuilder"/>),
+/// and writes the runner's looks and template beside them: the files under Assets/Levels.
 /// </summary>
 internal static class LevelMaker
 {
-    public const string BOARD = "Templates/Board/Board.json";
-    public const string WALL = "Templates/Board/Obstacles/Wall.json";
-    public const string GROUND = "Templates/Levels/Ground.json";
-    public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
-    public const string DIAMOND = "Templates/Levels/Diamond.json";
     /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
     public const string RUNNER_LOOKS = "Levels/Runner";
-    public const string RUNNER = "Templates/Characters/Runner.json";
-
-    /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
-    public const float CELL_RADIUS = 0.5f;
-
-    /// <summary>Where the runner's origin rests below the top of the floor it stands on.</summary>
-    public const float REST_BELOW_FLOOR = 0.33f;
-
-    /// <summary>Where the camera sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
-    public static readonly Vector3 cameraOffset = new(5.5f, 0.5f, -13f);
-
-    private static readonly Dictionary<char, string> tileKinds = new()
-    {
-        ['R'] = "Ruby",
-        ['S'] = "Sapphire",
-        ['E'] = "Emerald",
-        ['A'] = "Amber",
-    };
+    public const string RUNNER = LevelBuilder.RUNNER;
 
     private static readonly Lazy<DataLoader> loader = new(() => new DataLoader(GameScenes.Types(), SourceAssets));
 
@@ -115,113 +92,8 @@ internal static class LevelMaker
         return string.Concat(name.Split(' ').Select(w => w.Length == 0 ? w : char.ToUpperInvariant(w[0]) + w[1..]));
     }
 
-    private static SceneObject Build(LevelDesign design, SceneObject runnerTemplate)
-    {
-        string[] rows = design.Rows;
-        int height = rows.Length;
-        var cells = new List<(char C, int X, int Y)>();
-        for (int r = 0; r < height; r++)
-        {
-            for (int x = 0; x < rows[r].Length; x++)
-            {
-                if (rows[r][x] != '.')
-                {
-                    cells.Add((rows[r][x], x, height - 1 - r));
-                }
-            }
-        }
-        (char _, int px, int py) = cells.Single(c => c.C == 'P');
-        List<(char C, int X, int Y)> tiles = cells.Where(c => tileKinds.ContainsKey(c.C)).ToList();
-        int boardX = tiles.Min(t => t.X);
-        int boardY = tiles.Min(t => t.Y);
-
-        SceneObject level = SceneObject.CreateTemplate(design.Name);
-
-        SceneObject runner = Copier.CopyDetached(runnerTemplate);
-        runner.Transform.SetParent(level.Transform, false);
-        runner.Transform.LocalPosition = new Vector3(px, py - 0.5f - REST_BELOW_FLOOR, 0f);
-        SceneObject camera = Child(level, "Main Camera", new Vector3(px, py, 0f) + cameraOffset);
-        camera.Tag = Camera.MAIN_TAG;
-        camera.Add<Camera>(c => c.clearColour = new Rgba(0.19f, 0.3f, 0.47f));
-        camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
-
-        SceneObject board = Part(level, BOARD, "Board", new Vector3(boardX, boardY, 0f));
-        board.Get<BoardManager>()!.radius = CELL_RADIUS;
-        foreach ((char c, int x, int y) in tiles)
-        {
-            Part(board, $"Templates/Board/Tiles/{tileKinds[c]}.json", $"{tileKinds[c]} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
-        }
-
-        SceneObject ground = Child(level, "Ground", Vector3.Zero);
-        foreach ((char _, int x, int y) in cells.Where(c => c.C == '#'))
-        {
-            Part(ground, GROUND, $"Ground {x},{y}", new Vector3(x, y, 0f));
-        }
-        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'D'))
-        {
-            Part(level, DIAMOND, $"Diamond {x},{y}", new Vector3(x, y, 0f));
-        }
-        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'W'))
-        {
-            Part(level, WALL, $"Wall {x},{y}", new Vector3(x, y, 0f));
-        }
-
-        List<(char C, int X, int Y)> stretch = cells.Where(c => c.C == 'F').ToList();
-        int fx = stretch.Min(c => c.X);
-        int fy = stretch[0].Y;
-        int length = stretch.Count;
-        SceneObject final = Child(level, "Final", new Vector3(fx, fy, 0f));
-        final.Add<Final>(f =>
-        {
-            f.groundTemplate = Template(FINAL_GROUND);
-            f.length = length;
-            f.startPosition = Vector3.Zero;
-            f.increasement = new Vector3(1f, 0f, 0f);
-            f.startScale = Vector3.One;
-            f.endScale = new Vector3(1f, 1.6f, 1f);
-            f.startColor = new Rgba(0.42f, 0.36f, 0.3f);
-            f.endColor = new Rgba(1f, 0.82f, 0.2f);
-            f.layRowOnCreate = true;
-        });
-        // The finish and its sign stand beside the final stretch, not under it: clearing the row takes only the row.
-        SceneObject finish = Child(level, "Finish", new Vector3(fx + 2f, fy + 2f, 0f));
-        finish.Tag = "Final";
-        finish.Add<BoxCollider>(b =>
-        {
-            b.isTrigger = true;
-            b.Size = new Vector3(1f, 3f, 2f);
-        });
-        SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3.8f, 0f));
-        WorldTextLabel label = sign.Add<WorldTextLabel>(t =>
-        {
-            t.text = "FINISH";
-            t.size = 0.6f;
-            t.colour = new Rgba(1f, 0.9f, 0.4f);
-        });
-        final.Add<FinalModel>(m =>
-        {
-            m.text = label;
-            m.model = sign;
-        });
-        return level;
-    }
+    private static SceneObject Build(LevelDesign design, SceneObject runnerTemplate) =>
+        LevelBuilder.Build(design.Name, design.Rows, runnerTemplate, Template);
 
     private static SceneObject Template(string path) => loader.Value.LoadTemplate(path);
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
-    {
-        SceneObject o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
-
-    private static SceneObject Part(SceneObject parent, string templatePath, string name, Vector3 localPosition)
-    {
-        SceneObject o = Copier.CopyDetached(Template(templatePath));
-        o.Name = name;
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
 }

@@ -24,6 +24,8 @@ public sealed class LevelPlayTests : IDisposable
         [(0, new(5, 3), new(6, 3))],
         [(0, new(4, 3), new(4, 2)), (0, new(10, 3), new(10, 4))],
         [(0, new(3, 3), new(4, 3)), (150, new(12, 3), new(12, 2)), (300, new(20, 3), new(20, 4))],
+        // The crate level: each drag brings two crates together; the second pair is in view once the runner waits at the tower.
+        [(0, new(9, 2), new(10, 2)), (300, new(13, 2), new(14, 2))],
     ];
 
     private string Folder(string name) => Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
@@ -145,9 +147,10 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void CompletingTheLastLevelLeadsBackToTheFirst()
     {
-        using LevelRun run = PlayThrough(Folder("wrap"), level: 2);
+        int last = ways.Length - 1;
+        using LevelRun run = PlayThrough(Folder("wrap"), level: last);
         Assert.True(run.Run.IsLvlCompleted);
-        Assert.Equal(3, run.Saved.Lvl);
+        Assert.Equal(last + 1, run.Saved.Lvl);
         run.Frames(1);
         run.Click("NextButton");
         run.Frames(1);

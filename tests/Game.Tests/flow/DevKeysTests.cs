@@ -73,7 +73,7 @@ public sealed class DevKeysTests : GameTest
     public void KeysSetInTheSceneReplaceTheDefaults()
     {
         DevMode.Enabled = true;
-        Play(scenes: ("Level", FlowScene.Builder(run => SceneValues.Set(run, "startKeyCode", Key.Enter))));
+        Play(scenes: ("Level", FlowScene.Builder(run => run.startKeyCode = Key.Enter)));
         Tap(Key.S);
         Assert.False(GameManager.Instance!.IsGameStarted);
         Tap(Key.Enter);

@@ -10,12 +10,12 @@ public sealed class RegistrationTests : GameTest
         int awakes = 0;
         GameManager? second = null;
         Play(scenes: ("Level", FlowScene.Builder(
-            run => SceneValues.Set(run, "AwakeEvent", FlowScene.Counting(() => awakes++)),
+            run => run.AwakeEvent = FlowScene.Counting(() => awakes++),
             then: _ =>
             {
                 SceneObject dup = SceneObject.CreateTemplate("Second");
                 second = dup.Add<GameManager>();
-                SceneValues.Set(second, "AwakeEvent", FlowScene.Counting(() => awakes++));
+                second.AwakeEvent = FlowScene.Counting(() => awakes++);
                 Runtime.Place(dup);
                 Assert.True(dup.IsDestroyRequested);
             })));

@@ -2,7 +2,8 @@ namespace Kiln;
 
 /// <summary>
 /// A list of live things with constant-time add and remove (the last one takes a removed one's place), so that
-/// thousands of renderers can come and go at a scene change without a quadratic cost.
+/// thousands of renderers, bodies or contact scanners can come and go at a scene change without a quadratic cost.
+/// Adding what is already in, or removing what is not, does nothing. The order is not kept.
 /// </summary>
 public sealed class SlotList<T> where T : class
 {

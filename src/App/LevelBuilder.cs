@@ -1,0 +1,170 @@
+using System.Numerics;
+using Kiln;
+using Tavrin;
+
+namespace Stonepath.App;
+
+/// <summary>
+/// Turns a level drawn as text into the level template the game plays: the view the camera opens on, the
+/// board owner with its tiles, the runner, the ground, the diamonds, the walls and the final area, every piece a
+/// copy of the game's own template files. One character per cell of one unit, top row first; the bottom row is
+/// height 0 and the lowest row holding a tile is the board's base row. R S E A are the four tile kinds (Ruby,
+/// Sapphire, Emerald, Amber), C a crate (an item tile: a level with crates is won when the last one is cleared),
+/// # a block of plain ground, D a diamond, W a wall (an obstacle), P where the runner stands, F the cells of the
+/// final stretch (one row of them; its ground is laid by the final area itself), "." nothing.
+/// </summary>
+public static class LevelBuilder
+{
+    public const string BOARD = "Templates/Board/Board.json";
+    public const string WALL = "Templates/Board/Obstacles/Wall.json";
+    public const string GROUND = "Templates/Levels/Ground.json";
+    public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
+    public const string DIAMOND = "Templates/Levels/Diamond.json";
+    public const string CRATE = "Templates/Board/Items/Crate.json";
+    public const string RUNNER = "Templates/Characters/Runner.json";
+    public const string SIGN_BOARD = "Templates/Levels/SignBoard.json";
+
+    /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
+    public const float CELL_RADIUS = 0.5f;
+
+    /// <summary>Where the runner's origin rests below the top of the floor it stands on.</summary>
+    public const float REST_BELOW_FLOOR = 0.33f;
+
+    /// <summary>Where the level's view sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
+    public static readonly Vector3 cameraOffset = new(5.5f, 0.5f, -13f);
+
+    /// <summary>The map character of each tile kind.</summary>
+    public static readonly IReadOnlyDictionary<char, string> tileKinds = new Dictionary<char, string>
+    {
+        ['R'] = "Ruby",
+        ['S'] = "Sapphire",
+        ['E'] = "Emerald",
+        ['A'] = "Amber",
+    };
+
+    public static SceneObject Build(string name, string[] rows, SceneObject runnerTemplate, Func<string, SceneObject> template)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(runnerTemplate);
+        ArgumentNullException.ThrowIfNull(template);
+        int height = rows.Length;
+        var cells = new List<(char C, int X, int Y)>();
+        for (int r = 0; r < height; r++)
+        {
+            for (int x = 0; x < rows[r].Length; x++)
+            {
+                if (rows[r][x] != '.')
+                {
+                    cells.Add((rows[r][x], x, height - 1 - r));
+                }
+            }
+        }
+        (char _, int px, int py) = cells.Single(c => c.C == 'P');
+        List<(char C, int X, int Y)> tiles = cells.Where(c => tileKinds.ContainsKey(c.C) || c.C == 'C').ToList();
+        // A map without tiles still makes a level: its empty board stands where the first tile would.
+        int boardX = tiles.Count > 0 ? tiles.Min(t => t.X) : 0;
+        int boardY = tiles.Count > 0 ? tiles.Min(t => t.Y) : 0;
+
+        SceneObject level = SceneObject.CreateTemplate(name);
+
+        SceneObject runner = Copier.CopyDetached(runnerTemplate);
+        runner.Transform.SetParent(level.Transform, false);
+        runner.Transform.LocalPosition = new Vector3(px, py - 0.5f - REST_BELOW_FLOOR, 0f);
+        // The scene's camera rig takes the runner from here and opens the level at this view.
+        SceneObject view = Child(level, "View", new Vector3(px, py, 0f) + cameraOffset);
+        view.Add<LevelView>(v => v.follow = runner.Transform);
+
+        SceneObject board = Part(template, level, BOARD, "Board", new Vector3(boardX, boardY, 0f));
+        board.Get<BoardManager>()!.radius = CELL_RADIUS;
+        foreach ((char c, int x, int y) in tiles)
+        {
+            (string path, string kind) = c == 'C' ? (CRATE, "Crate") : ($"Templates/Board/Tiles/{tileKinds[c]}.json", tileKinds[c]);
+            Part(template, board, path, $"{kind} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
+        }
+        if (tiles.Any(t => t.C == 'C'))
+        {
+            // A level with crates is won by clearing them all.
+            level.Add<GameLevel>();
+        }
+
+        SceneObject ground = Child(level, "Ground", Vector3.Zero);
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == '#'))
+        {
+            Part(template, ground, GROUND, $"Ground {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'D'))
+        {
+            Part(template, level, DIAMOND, $"Diamond {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'W'))
+        {
+            Part(template, level, WALL, $"Wall {x},{y}", new Vector3(x, y, 0f));
+        }
+
+        List<(char C, int X, int Y)> stretch = cells.Where(c => c.C == 'F').ToList();
+        int fx = stretch.Min(c => c.X);
+        int fy = stretch[0].Y;
+        int length = stretch.Count;
+        SceneObject final = Child(level, "Final", new Vector3(fx, fy, 0f));
+        final.Add<Final>(f =>
+        {
+            f.groundTemplate = template(FINAL_GROUND);
+            f.length = length;
+            f.startPosition = Vector3.Zero;
+            f.increasement = new Vector3(1f, 0f, 0f);
+            f.startScale = Vector3.One;
+            f.endScale = new Vector3(1f, 1.6f, 1f);
+            f.startColor = new Rgba(0.42f, 0.36f, 0.3f);
+            f.endColor = new Rgba(1f, 0.82f, 0.2f);
+            f.layRowOnCreate = true;
+        });
+        // The finish and its sign stand beside the final stretch, not under it: clearing the row takes only the row.
+        SceneObject finish = Child(level, "Finish", new Vector3(fx + 2f, fy + 2f, 0f));
+        finish.Tag = "Final";
+        finish.Add<BoxCollider>(b =>
+        {
+            b.isTrigger = true;
+            b.Size = new Vector3(1f, 3f, 2f);
+        });
+        // Just above the winner's raised arms, so the close view on a win has the runner under its sign.
+        SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3f, 0f));
+        WorldTextLabel label = sign.Add<WorldTextLabel>(t =>
+        {
+            t.text = "FINISH";
+            t.size = 0.6f;
+            t.colour = new Rgba(1f, 0.9f, 0.4f);
+        });
+        // The board behind the word turns about its upright axis to face the camera as it passes.
+        sign.Add<LookAtCamera>(l => (l.FreezeX, l.FreezeZ) = (true, true));
+        Part(template, sign, SIGN_BOARD, "Board", new Vector3(0f, 0f, 0.15f));
+        // The sign beats gently, a fifth larger at the top of each beat.
+        sign.Add<Animation>(a =>
+        {
+            a.loop = true;
+            a.curve = new FloatCurve(new CurveKey(0f, 1f), new CurveKey(0.35f, 1.2f), new CurveKey(1f, 1f));
+        });
+        final.Add<FinalModel>(m =>
+        {
+            m.text = label;
+            m.model = sign;
+        });
+        return level;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        SceneObject o = SceneObject.CreateTemplate(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    private static SceneObject Part(Func<string, SceneObject> template, SceneObject parent, string templatePath, string name, Vector3 localPosition)
+    {
+        SceneObject o = Copier.CopyDetached(template(templatePath));
+        o.Name = name;
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+}

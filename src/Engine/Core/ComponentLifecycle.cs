@@ -1,0 +1,230 @@
+namespace Kiln;
+
+/// <summary>
+/// The lifecycle of one runtime's components: creation, enable and disable steps as objects come and go, the queue
+/// of components waiting for their first-frame step, and the repeating steps, one <see cref="StepPass"/> each in
+/// the table below. When the runtime catches errors, a step that throws is logged and the frame goes on.
+/// </summary>
+internal sealed class ComponentLifecycle
+{
+    private readonly Runtime runtime;
+    private readonly List<Component> firstFrameQueue = new();
+    private readonly StepPass[] passes;
+
+    public ComponentLifecycle(Runtime runtime)
+    {
+        this.runtime = runtime;
+        // The table of repeating steps: which types take each, where a component keeps its place in the list,
+        // where it marks the frame it last stepped (for the steps taken at most once a frame), and the call.
+        Frame = new StepPass(static k => k.Frame, static c => ref c.frameSlot, static c => ref c.framesStepped, static c => c.RunFrame());
+        AfterFrame = new StepPass(static k => k.AfterFrame, static c => ref c.afterFrameSlot, static c => ref c.afterFramesStepped,
+            static c => c.RunAfterFrame());
+        Physics = new StepPass(static k => k.Physics, static c => ref c.physicsSlot, null, static c => c.RunPhysicsStep());
+        DebugDraw = new StepPass(static k => k.DebugDraw, static c => ref c.debugDrawSlot, null, static c => c.RunDebugDraw());
+        passes = [Frame, AfterFrame, Physics, DebugDraw];
+    }
+
+    public StepPass Frame { get; }
+
+    public StepPass AfterFrame { get; }
+
+    public StepPass Physics { get; }
+
+    public StepPass DebugDraw { get; }
+
+    public void Run(StepPass pass) => pass.Run(runtime.Time.FrameCount, this);
+
+    /// <summary>Forgets every queued and stepping component (the scene they belonged to is gone).</summary>
+    public void Clear()
+    {
+        firstFrameQueue.Clear();
+        foreach (StepPass pass in passes)
+        {
+            pass.Members.Clear();
+        }
+    }
+
+    public void Call(Component c, Action<Component> step)
+    {
+        if (!runtime.CatchErrors)
+        {
+            step(c);
+            return;
+        }
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            runtime.Logger.Error($"{c} failed: {e}", c);
+        }
+    }
+
+    public void RunFirstFrameSteps()
+    {
+        // Components created by a first-frame step get theirs in the same pass.
+        for (int i = 0; i < firstFrameQueue.Count; i++)
+        {
+            Component c = firstFrameQueue[i];
+            c.queuedForFirstFrame = false;
+            if (c.started || !c.enableCalled || !c.IsOn)
+            {
+                continue;
+            }
+            c.started = true;
+            Call(c, static x => x.RunFirstFrame());
+            if (c.enableCalled && c.IsOn)
+            {
+                JoinSteps(c);
+            }
+        }
+        firstFrameQueue.Clear();
+    }
+
+    /// <summary>Runs the creation and enable steps of a live tree, parents first, object by object.</summary>
+    public void BringTreeToLife(SceneObject root) => WalkActive(root);
+
+    public void ComponentAdded(Component c)
+    {
+        if (c.Owner.IsActiveInTree)
+        {
+            CreateAndEnable(c);
+        }
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (!c.created || c.destroyed)
+        {
+            return;
+        }
+        if (c.Enabled && !c.enableCalled && c.IsOn)
+        {
+            CallEnable(c);
+        }
+        else if (!c.Enabled && c.enableCalled)
+        {
+            CallDisable(c);
+        }
+    }
+
+    public void ActiveInTreeChanged(SceneObject o, bool nowActive)
+    {
+        if (nowActive)
+        {
+            WalkActive(o);
+        }
+        else
+        {
+            WalkDeactivated(o);
+            runtime.Routines.StopOwnedBy(o);
+        }
+    }
+
+    public void CallDisable(Component c)
+    {
+        c.enableCalled = false;
+        LeaveSteps(c);
+        Call(c, static x => x.RunDisable());
+    }
+
+    public void LeaveSteps(Component c)
+    {
+        foreach (StepPass pass in passes)
+        {
+            pass.Members.Remove(c);
+        }
+    }
+
+    private void JoinSteps(Component c)
+    {
+        StepKinds kinds = StepKinds.Of(c.GetType());
+        foreach (StepPass pass in passes)
+        {
+            pass.Join(c, kinds);
+        }
+    }
+
+    private void CallEnable(Component c)
+    {
+        c.enableCalled = true;
+        Call(c, static x => x.RunEnable());
+        if (!c.enableCalled)
+        {
+            return;
+        }
+        if (c.started)
+        {
+            JoinSteps(c);
+        }
+        else if (!c.queuedForFirstFrame)
+        {
+            c.queuedForFirstFrame = true;
+            firstFrameQueue.Add(c);
+        }
+    }
+
+    /// <summary>Runs creation and enable steps of a live object's components, in order.</summary>
+    private void BringToLife(SceneObject o)
+    {
+        List<Component> list = (List<Component>)o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!o.IsActiveInTree || o.destroyed)
+            {
+                return;
+            }
+            Component c = list[i];
+            if (!c.destroyed)
+            {
+                CreateAndEnable(c);
+            }
+        }
+    }
+
+    private void CreateAndEnable(Component c)
+    {
+        if (!c.created)
+        {
+            c.created = true;
+            Call(c, static x => x.RunCreate());
+        }
+        if (c.Enabled && !c.enableCalled && c.IsOn)
+        {
+            CallEnable(c);
+        }
+    }
+
+    private void WalkActive(SceneObject o)
+    {
+        if (!o.IsActive || o.destroyed)
+        {
+            return;
+        }
+        BringToLife(o);
+        List<Transform> children = o.Transform.Children.ToList();
+        foreach (Transform child in children)
+        {
+            WalkActive(child.Owner);
+        }
+    }
+
+    private void WalkDeactivated(SceneObject o)
+    {
+        foreach (Component c in o.Components.ToList())
+        {
+            if (c.enableCalled)
+            {
+                CallDisable(c);
+            }
+        }
+        foreach (Transform child in o.Transform.Children.ToList())
+        {
+            if (child.Owner.IsActive)
+            {
+                WalkDeactivated(child.Owner);
+            }
+        }
+    }
+}

@@ -1,0 +1,203 @@
+namespace Kiln;
+
+/// <summary>
+/// The destructions one runtime was asked for, carried out at the end of the frame in the order they were asked
+/// for (timed ones once due), and the taking apart itself: disable steps for the whole tree first, then the
+/// destroyed steps, then the tree leaves its parent or scene. Destructions asked for by destroyed steps are carried
+/// out in the same pass, after the earlier ones.
+/// </summary>
+internal sealed class DestructionQueue
+{
+    private readonly Runtime runtime;
+    private readonly ComponentLifecycle lifecycle;
+    private readonly List<DestroyRequest> requests = new();
+    private readonly List<Transform> parentsToTidy = new();
+    private readonly List<Scene> scenesToTidy = new();
+    private bool batchingDetach;
+
+    private readonly record struct DestroyRequest(SceneObject? Target, Component? Part, double Due);
+
+    public DestructionQueue(Runtime runtime, ComponentLifecycle lifecycle)
+    {
+        this.runtime = runtime;
+        this.lifecycle = lifecycle;
+    }
+
+    public void Add(SceneObject o, float seconds)
+    {
+        if (o.destroyed)
+        {
+            return;
+        }
+        if (seconds <= 0f)
+        {
+            o.destroyRequested = true;
+        }
+        requests.Add(new DestroyRequest(o, null, seconds <= 0f ? double.NegativeInfinity : runtime.Time.SinceStart + seconds));
+    }
+
+    public void Add(Component c)
+    {
+        if (!c.destroyed)
+        {
+            requests.Add(new DestroyRequest(null, c, double.NegativeInfinity));
+        }
+    }
+
+    /// <summary>Forgets every request (the scene they belonged to is gone).</summary>
+    public void Clear() => requests.Clear();
+
+    public void CarryOutDue()
+    {
+        if (requests.Count == 0)
+        {
+            return;
+        }
+        double now = runtime.Time.SinceStart;
+        int kept = 0;
+        batchingDetach = true;
+        for (int i = 0; i < requests.Count; i++)
+        {
+            DestroyRequest r = requests[i];
+            if (r.Due > now + 1e-9)
+            {
+                requests[kept++] = r;
+                continue;
+            }
+            if (r.Target is not null)
+            {
+                CarryOut(r.Target);
+            }
+            else if (r.Part is not null)
+            {
+                CarryOut(r.Part);
+            }
+        }
+        requests.RemoveRange(kept, requests.Count - kept);
+        batchingDetach = false;
+        foreach (Transform parent in parentsToTidy)
+        {
+            parent.DropDetachedChildren();
+        }
+        parentsToTidy.Clear();
+        foreach (Scene scene in scenesToTidy)
+        {
+            scene.DropDestroyedRoots();
+        }
+        scenesToTidy.Clear();
+    }
+
+    public void CarryOut(SceneObject o)
+    {
+        if (o.destroyed)
+        {
+            return;
+        }
+        var tree = new List<SceneObject>();
+        Collect(o, tree);
+        foreach (SceneObject x in tree)
+        {
+            foreach (Component c in x.Components.ToList())
+            {
+                if (c.enableCalled)
+                {
+                    lifecycle.CallDisable(c);
+                }
+            }
+        }
+        runtime.Routines.StopOwnedBy(o);
+        foreach (SceneObject x in tree)
+        {
+            foreach (Component c in x.Components.ToList())
+            {
+                if (!c.destroyed)
+                {
+                    Finish(c);
+                }
+            }
+        }
+        if (batchingDetach)
+        {
+            DetachInBatch(o);
+        }
+        else if (o.Transform.Parent is not null)
+        {
+            o.Transform.DetachForDestruction();
+        }
+        else
+        {
+            o.scene?.RemoveRoot(o);
+        }
+        foreach (SceneObject x in tree)
+        {
+            x.MarkDestroyed();
+        }
+    }
+
+    public void CarryOut(Component c)
+    {
+        if (c.destroyed)
+        {
+            return;
+        }
+        if (c.enableCalled)
+        {
+            lifecycle.CallDisable(c);
+        }
+        runtime.Routines.StopAll(c);
+        Finish(c);
+        c.Owner.RemoveComponent(c);
+    }
+
+    /// <summary>A component's last step: out of the step lists, then its destroyed step if it was ever created.</summary>
+    private void Finish(Component c)
+    {
+        lifecycle.LeaveSteps(c);
+        if (c.created)
+        {
+            lifecycle.Call(c, static x => x.RunDestroyed());
+        }
+        c.destroyed = true;
+    }
+
+    /// <summary>Destroys a template tree: there are no steps to run.</summary>
+    public static void CarryOutTemplate(SceneObject o)
+    {
+        o.Transform.DetachForDestruction();
+        var tree = new List<SceneObject>();
+        Collect(o, tree);
+        foreach (SceneObject x in tree)
+        {
+            foreach (Component c in x.Components)
+            {
+                c.destroyed = true;
+            }
+            x.MarkDestroyed();
+        }
+    }
+
+    private void DetachInBatch(SceneObject o)
+    {
+        Transform? parent = o.Transform.DetachLater();
+        if (parent is not null)
+        {
+            if (!parentsToTidy.Contains(parent))
+            {
+                parentsToTidy.Add(parent);
+            }
+        }
+        else if (o.scene is { } scene && !scenesToTidy.Contains(scene))
+        {
+            scenesToTidy.Add(scene);
+        }
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (Transform child in o.Transform.Children)
+        {
+            Collect(child.Owner, into);
+        }
+    }
+}

@@ -1,0 +1,208 @@
+namespace Kiln;
+
+// Which colliders, bodies and joints are in the world, which colliders look for their own contacts, and keeping
+// the world up with the transforms that moved.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<PhysicsBody> dirtyBodies = new();
+    private readonly SlotList<Collider> scanners = new();
+    private readonly List<LimbJoint> joints = new();
+    private readonly List<LimbJoint> pendingJoints = new();
+    private bool flushing;
+    private int nextId;
+
+    // ---- membership ----------------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.InWorld)
+        {
+            return;
+        }
+        c.id = ++nextId;
+        c.Enter(this);
+        ColliderCount++;
+        if (c is CharacterMover)
+        {
+            RefreshScanners(c.Owner);
+        }
+        else
+        {
+            RefreshScanner(c);
+        }
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.InWorld)
+        {
+            c.world = null;
+            return;
+        }
+        SetScanner(c, false);
+        DropContacts(c);
+        SceneObject owner = c.Owner;
+        c.Leave();
+        ColliderCount--;
+        if (c is CharacterMover)
+        {
+            RefreshScanners(owner);
+        }
+    }
+
+    internal void AddBody(PhysicsBody b)
+    {
+        if (b.jbody is not null)
+        {
+            return;
+        }
+        b.Create(this);
+        bodies.Add(b);
+        foreach (Component part in b.Owner.Components)
+        {
+            if (part is Collider c && c.world == this && c.InWorld && c.host is null && c.JoinsBody)
+            {
+                c.Detach();
+                c.AttachTo(b);
+                RefreshScanner(c);
+            }
+        }
+        ConnectPendingJoints();
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        if (b.jbody is null)
+        {
+            return;
+        }
+        foreach (LimbJoint j in joints)
+        {
+            if (j.IsConnected && (j.first == b.jbody || j.second == b.jbody))
+            {
+                // The world takes a body's constraints with it.
+                j.Disconnect(removedWithBody: true);
+                pendingJoints.Add(j);
+            }
+        }
+        foreach (Collider c in b.colliders.ToArray())
+        {
+            // A collider that stays on without its body stands still in the world from now on.
+            c.Detach();
+            c.CreateOwnBody();
+            RefreshScanner(c);
+        }
+        b.Drop();
+        bodies.Remove(b);
+    }
+
+    internal void AddJoint(LimbJoint j)
+    {
+        j.world = this;
+        joints.Add(j);
+        if (!j.TryConnect())
+        {
+            pendingJoints.Add(j);
+        }
+    }
+
+    internal void RemoveJoint(LimbJoint j)
+    {
+        j.Disconnect(removedWithBody: false);
+        joints.Remove(j);
+        pendingJoints.Remove(j);
+        j.world = null;
+    }
+
+    private void ConnectPendingJoints()
+    {
+        for (int i = pendingJoints.Count - 1; i >= 0; i--)
+        {
+            if (pendingJoints[i].TryConnect())
+            {
+                pendingJoints.RemoveAt(i);
+            }
+        }
+    }
+
+    private void RefreshScanners(SceneObject owner)
+    {
+        foreach (Component part in owner.Components)
+        {
+            if (part is Collider c && c.world == this && c.InWorld)
+            {
+                RefreshScanner(c);
+            }
+        }
+    }
+
+    /// <summary>A collider looks for its own contacts when its object has a moving body or a character mover.</summary>
+    private void RefreshScanner(Collider c) =>
+        SetScanner(c, c.InWorld && (c.host is not null || c is CharacterMover || c.Owner.Get<CharacterMover>() is { InWorld: true }));
+
+    private void SetScanner(Collider c, bool scans)
+    {
+        if (scans == c.scansContacts)
+        {
+            return;
+        }
+        c.scansContacts = scans;
+        if (scans)
+        {
+            scanners.Add(c);
+        }
+        else
+        {
+            scanners.Remove(c);
+        }
+    }
+
+    // ---- keeping up with transforms ------------------------------------------------------------
+
+    internal void QueueSync(Collider c)
+    {
+        if (!c.queuedForSync)
+        {
+            c.queuedForSync = true;
+            dirtyColliders.Add(c);
+        }
+    }
+
+    internal void QueueSync(PhysicsBody b)
+    {
+        if (!b.queuedForSync)
+        {
+            b.queuedForSync = true;
+            dirtyBodies.Add(b);
+        }
+    }
+
+    /// <summary>Pushes every pose and shape that changed since the last push to the Jitter2 world.</summary>
+    public void Flush()
+    {
+        if (flushing || (dirtyBodies.Count == 0 && dirtyColliders.Count == 0))
+        {
+            return;
+        }
+        flushing = true;
+        try
+        {
+            for (int i = 0; i < dirtyBodies.Count; i++)
+            {
+                dirtyBodies[i].Sync();
+            }
+            dirtyBodies.Clear();
+            for (int i = 0; i < dirtyColliders.Count; i++)
+            {
+                dirtyColliders[i].Sync();
+            }
+            dirtyColliders.Clear();
+        }
+        finally
+        {
+            flushing = false;
+        }
+    }
+
+}

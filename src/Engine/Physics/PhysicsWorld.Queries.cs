@@ -1,0 +1,211 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kiln;
+
+// The world's queries: rays, balls and the character sweeps. Each pushes what moved to the world first and
+// allocates nothing.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Jitter2's ray limit is exclusive; reaching this much further (relative to the distance, a few float steps)
+    /// makes a surface at the limit count without letting one measurably beyond it in.
+    /// </summary>
+    private const float RAY_SLACK = 1e-6f;
+
+    private const float DEBUG_RAY_LIMIT = 1000f;
+
+    private static readonly Rgba rayColour = new(1f, 0f, 0f, 1f);
+
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.FindNearestFilterPre spherePre;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private int queryMask;
+    private bool queryTriggers;
+    private SceneObject? sweeper;
+
+    // ---- queries -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest collider on <paramref name="mask"/> that the ray from <paramref name="origin"/> along
+    /// <paramref name="direction"/> meets within <paramref name="maxDistance"/> (a surface at exactly that distance
+    /// counts). A collider containing the origin is passed over. With <paramref name="debug"/> the ray is recorded
+    /// for the debug overlay at its full length.
+    /// </summary>
+    public RayHit CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask = LayerTable.ALL, bool debug = false) =>
+        CastRay(origin, direction, maxDistance, mask, debug, rayColour);
+
+    public RayHit CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool debug, Rgba colour)
+    {
+        Cast(origin, direction, maxDistance, mask, out RayHit hit, out Vector3 unit);
+        if (debug)
+        {
+            runtime.Debug.Ray(origin, unit * MathF.Min(maxDistance, DEBUG_RAY_LIMIT), colour);
+        }
+        return hit;
+    }
+
+    public RayHit CastRay(Ray ray, float maxDistance, int mask = LayerTable.ALL, bool debug = false) =>
+        CastRay(ray.Origin, ray.Direction, maxDistance, mask, debug, rayColour);
+
+    /// <summary>Casts the ray of <paramref name="camera"/> through a screen point (pixels, origin bottom-left).</summary>
+    public RayHit CastScreenRay(Camera camera, Vector2 screenPoint, float maxDistance, int mask, out Ray ray, bool debug = false)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ray = camera.ScreenRay(screenPoint);
+        return CastRay(ray.Origin, ray.Direction, maxDistance, mask, debug, rayColour);
+    }
+
+    /// <summary>Whether any collider on <paramref name="mask"/> overlaps the ball at <paramref name="centre"/>.</summary>
+    public bool TouchesSphere(Vector3 centre, float radius, int mask = LayerTable.ALL, bool debug = false)
+    {
+        Flush();
+        if (debug)
+        {
+            runtime.Debug.WireSphere(centre, radius, rayColour);
+        }
+        if (!IsFinite(centre) || !float.IsFinite(radius))
+        {
+            return false;
+        }
+        queryMask = mask;
+        queryTriggers = HitTriggers;
+        JVector c = centre.ToJ();
+        return Jitter.DynamicTree.FindNearestSphere(MathF.Max(radius, MIN_EXTENT), in c, 0f, spherePre, null,
+            out _, out _, out _, out _, out _);
+    }
+
+    /// <summary>Adds every collider on <paramref name="mask"/> that overlaps the ball to <paramref name="results"/>; returns how many.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, int mask, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Flush();
+        if (!IsFinite(centre) || !float.IsFinite(radius))
+        {
+            return 0;
+        }
+        float r = MathF.Max(radius, MIN_EXTENT);
+        queryMask = mask;
+        queryTriggers = HitTriggers;
+        var box = new JBoundingBox((centre - new Vector3(r)).ToJ(), (centre + new Vector3(r)).ToJ());
+        candidates.Clear();
+        Jitter.DynamicTree.Query(candidates, in box);
+        SupportPrimitives.Sphere ball = SupportPrimitives.CreateSphere(r);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector c = centre.ToJ();
+        int count = 0;
+        foreach (IDynamicTreeProxy proxy in candidates)
+        {
+            if (proxy is not IColliderShape s || !Accepts(s.Collider))
+            {
+                continue;
+            }
+            RigidBodyShape shape = (RigidBodyShape)proxy;
+            JRigidBody body = shape.RigidBody;
+            JQuaternion orientation = body.Orientation;
+            JVector position = body.Position;
+            if (NarrowPhase.Overlap(in ball, in shape, in identity, in orientation, in c, in position))
+            {
+                results.Add(s.Collider);
+                count++;
+            }
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RayHit hit, out Vector3 unit)
+    {
+        hit = default;
+        unit = Vector3.Zero;
+        Flush();
+        float lengthSquared = direction.LengthSquared();
+        if (!(maxDistance > 0f) || !(lengthSquared > 0f) || !float.IsFinite(lengthSquared) || !IsFinite(origin))
+        {
+            return false;
+        }
+        unit = direction / MathF.Sqrt(lengthSquared);
+        queryMask = mask;
+        queryTriggers = HitTriggers;
+        float reach = maxDistance + RAY_SLACK * MathF.Max(1f, maxDistance);
+        if (!Jitter.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), reach, rayPre, rayPost, out IDynamicTreeProxy? proxy,
+                out JVector normal, out float lambda) || proxy is not IColliderShape s)
+        {
+            return false;
+        }
+        hit = new RayHit(origin + unit * lambda, normal.ToV(), lambda, s.Collider);
+        return true;
+    }
+
+    private bool Accepts(Collider c) => ((queryMask >> c.Owner.Layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+
+    // ---- character sweeps ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Sweeps an upright capsule centred at <paramref name="centre"/> along the unit <paramref name="direction"/>
+    /// against the solid colliders of every object but <paramref name="self"/>.
+    /// </summary>
+    internal bool SweepCapsule(SceneObject self, float radius, float halfLength, Vector3 centre, Vector3 direction, float distance,
+        out float lambda, out Vector3 surfaceNormal) =>
+        SweepCapsule(self, radius, halfLength, centre, direction, distance, out lambda, out surfaceNormal, out _);
+
+    /// <summary>As above; <paramref name="contact"/> is where the capsule first touches the obstacle.</summary>
+    internal bool SweepCapsule(SceneObject self, float radius, float halfLength, Vector3 centre, Vector3 direction, float distance,
+        out float lambda, out Vector3 surfaceNormal, out Vector3 contact)
+    {
+        sweeper = self;
+        JQuaternion upright = JQuaternion.Identity;
+        JVector position = centre.ToJ();
+        JVector dir = direction.ToJ();
+        bool hit = Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, in upright, in position, in dir, distance, sweepPre, null,
+            out _, out _, out JVector onObstacle, out JVector towardsObstacle, out lambda);
+        sweeper = null;
+        contact = onObstacle.ToV();
+        surfaceNormal = hit ? -towardsObstacle.ToV() : Vector3.Zero;
+        if (surfaceNormal.LengthSquared() > 0f)
+        {
+            surfaceNormal = Vector3.Normalize(surfaceNormal);
+        }
+        return hit;
+    }
+
+    /// <summary>Solid colliders of other objects whose bounds meet <paramref name="box"/>, into <paramref name="into"/>.</summary>
+    internal void SolidCandidates(SceneObject self, in JBoundingBox box, List<Collider> into)
+    {
+        candidates.Clear();
+        Jitter.DynamicTree.Query(candidates, in box);
+        foreach (IDynamicTreeProxy proxy in candidates)
+        {
+            if (proxy is IColliderShape s && !s.Collider.isTrigger && !IsPartOf(s.Collider, self))
+            {
+                into.Add(s.Collider);
+            }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Whether <paramref name="c"/> sits on <paramref name="self"/> or one of its descendants: a character's own parts never stop it.</summary>
+    private static bool IsPartOf(Collider c, SceneObject? self)
+    {
+        if (self is null)
+        {
+            return false;
+        }
+        for (Transform? t = c.Owner.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.Owner, self))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+}
