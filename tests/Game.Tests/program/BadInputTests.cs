@@ -69,6 +69,70 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(problem, line);
     }
 
+    /// <summary>The file with the value at <paramref name="path"/> ("fields.states.1.name") set to null.</summary>
+    private static byte[] Nulled(byte[] bytes, string path)
+    {
+        System.Text.Json.Nodes.JsonNode root = System.Text.Json.Nodes.JsonNode.Parse(bytes)!;
+        System.Text.Json.Nodes.JsonNode node = root;
+        string[] steps = path.Split('.');
+        foreach (string step in steps[..^1])
+        {
+            node = int.TryParse(step, out int i) ? node[i]! : node[step]!;
+        }
+        if (int.TryParse(steps[^1], out int last))
+        {
+            node[last] = null;
+        }
+        else
+        {
+            node[steps[^1]] = null;
+        }
+        return Utf8(root.ToJsonString());
+    }
+
+    // Cases the long fuzz found: each once ended in a stack trace, thrown or logged.
+    [Theory]
+    [InlineData("Levels/Runner/Capsule.json", "fields.normals", "$.fields.normals")]
+    [InlineData("Templates/Board/Looks/EmblemTriangle.json", "fields.triangles", "$.fields.triangles")]
+    [InlineData("Templates/Board/Looks/TileSelection.json", "fields.parameters.0", "$.fields.parameters[0]")]
+    [InlineData("Templates/Board/Looks/TileSelection.json", "fields.states.0.name", "$.fields.states[0].name")]
+    [InlineData("Templates/Board/Looks/TileSelection.json", "fields.states.1.transitions.0.conditions", "$.fields.states[1].transitions[0].conditions")]
+    [InlineData("Levels/Runner/RunnerPoses.json", "fields.states.1.transitions.0", "$.fields.states[1].transitions[0]")]
+    [InlineData("Levels/Runner/RunnerPoses.json", "fields.clips.2.tracks.0", "$.fields.clips[2].tracks[0]")]
+    [InlineData("Levels/Runner/RunnerPoses.json", "fields.clips.0.tracks.0.curve.keys.0", "$.fields.clips[0].tracks[0].curve.keys[0]")]
+    public void NullWhereTheCodeNeverLeavesAValueEmptyEndsInOneLine(string file, string value, string place)
+    {
+        string assets = AssetsCopy.Make(dir);
+        string path = Path.Combine(assets, file);
+        File.WriteAllBytes(path, Nulled(File.ReadAllBytes(path), value));
+
+        (int code, string[] errors) = ProgramLines.Run("--headless", "--frames", "6", "--assets", assets, "--data-dir", DataDir);
+
+        Assert.True(code == 1, $"exit {code}\n{string.Join('\n', errors)}");
+        string line = Assert.Single(errors);
+        Assert.True(line.StartsWith($"stonepath: {path}: {place}", StringComparison.Ordinal), line);
+        Assert.Contains("found null", line);
+    }
+
+    [Fact]
+    public void AColliderFarLargerThanThePhysicsWorldHoldsIsHeldAtItsLimitAndSaidOnce()
+    {
+        // A tile's radius of 2147483648, as the fuzz once made it: its collider broke the world's tree of shapes.
+        string assets = AssetsCopy.Make(dir);
+        string path = Path.Combine(assets, "Levels/Level1.json");
+        string text = File.ReadAllText(path);
+        int radius = text.IndexOf("\"radius\": 0.5", text.IndexOf("\"type\": \"Tile\"", StringComparison.Ordinal), StringComparison.Ordinal);
+        File.WriteAllText(path, text[..radius] + "\"radius\": 2147483648" + text[(radius + "\"radius\": 0.5".Length)..]);
+        string data = DataDir;
+
+        (int code, string[] errors) = ProgramLines.Run("--headless", "--frames", "6", "--assets", assets, "--data-dir", data);
+
+        Assert.Equal(0, code);
+        string said = Assert.Single(errors);
+        Assert.Contains("more than the physics world holds", said);
+        Assert.DoesNotContain(" at Kiln.", File.ReadAllText(Path.Combine(data, "log.txt")), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("save")]
     [InlineData("settings")]
