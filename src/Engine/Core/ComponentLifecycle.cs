@@ -7,6 +7,7 @@ namespace Kiln;
 /// </summary>
 internal sealed class ComponentLifecycle
 {
+    private readonly HashSet<string> setupProblemsSaid = new(StringComparer.Ordinal);
     private readonly Runtime runtime;
     private readonly List<Component> firstFrameQueue = new();
     private readonly StepPass[] passes;
@@ -54,6 +55,13 @@ internal sealed class ComponentLifecycle
         try
         {
             step(c);
+        }
+        catch (SceneSetupException e)
+        {
+            if (setupProblemsSaid.Add(e.Message))
+            {
+                runtime.Logger.Error(e.Message, c);
+            }
         }
         catch (Exception e)
         {

@@ -92,7 +92,7 @@ public sealed class Analytics
             {
                 File.Move(FilePath!, FilePath + KEPT_SUFFIX, overwrite: true);
             }
-            using var stream = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException)

@@ -133,6 +133,68 @@ public sealed class BadInputTests : IDisposable
         Assert.DoesNotContain(" at Kiln.", File.ReadAllText(Path.Combine(data, "log.txt")), StringComparison.Ordinal);
     }
 
+    /// <summary>Each object and component of a template or scene tree, depth first.</summary>
+    private static IEnumerable<System.Text.Json.Nodes.JsonObject> Objects(System.Text.Json.Nodes.JsonNode? node)
+    {
+        if (node is System.Text.Json.Nodes.JsonObject o)
+        {
+            yield return o;
+            foreach (KeyValuePair<string, System.Text.Json.Nodes.JsonNode?> p in o)
+            {
+                foreach (System.Text.Json.Nodes.JsonObject inner in Objects(p.Value))
+                {
+                    yield return inner;
+                }
+            }
+        }
+        else if (node is System.Text.Json.Nodes.JsonArray a)
+        {
+            foreach (System.Text.Json.Nodes.JsonNode? e in a)
+            {
+                foreach (System.Text.Json.Nodes.JsonObject inner in Objects(e))
+                {
+                    yield return inner;
+                }
+            }
+        }
+    }
+
+    private string[] Logged(string data) => File.ReadAllLines(Path.Combine(data, "log.txt"));
+
+    [Fact]
+    public void AJointAxisTooLargeToSquareStillGivesTheJointADirection()
+    {
+        string assets = AssetsCopy.Make(dir);
+        string path = Path.Combine(assets, "Levels/Level1.json");
+        System.Text.Json.Nodes.JsonNode level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(path))!;
+        System.Text.Json.Nodes.JsonObject joint = Objects(level).First(o => (string?)o["type"] == "LimbJoint");
+        joint["fields"]!["axis"] = new System.Text.Json.Nodes.JsonArray(1e30, 0, 0);
+        File.WriteAllText(path, level.ToJsonString());
+        string data = DataDir;
+
+        Assert.Equal(0, ProgramLines.Run("--headless", "--frames", "6", "--assets", assets, "--data-dir", data).Code);
+
+        Assert.DoesNotContain(Logged(data), l => l.Contains("[error]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASceneWithoutTheObjectsItsComponentsNeedSaysEachProblemOnceWithoutAStackTrace()
+    {
+        string assets = AssetsCopy.Make(dir);
+        string path = Path.Combine(assets, "Scenes/Game.json");
+        System.Text.Json.Nodes.JsonNode scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(path))!;
+        Objects(scene).First(o => (string?)o["name"] == "GameManager").Remove("components");
+        File.WriteAllText(path, scene.ToJsonString());
+        string data = DataDir;
+
+        Assert.Equal(0, ProgramLines.Run("--headless", "--frames", "30", "--assets", assets, "--data-dir", data).Code);
+
+        string[] errors = Logged(data).Where(l => l.Contains("[error]", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Assert.Contains(errors, l => l.Contains("needs a GameManager in the scene", StringComparison.Ordinal));
+        Assert.Equal(errors.Distinct().Count(), errors.Length);
+        Assert.DoesNotContain(Logged(data), l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("save")]
     [InlineData("settings")]
