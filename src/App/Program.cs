@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramOptions.USAGE);
+            Console.WriteLine(ProgramHelp.Text(DataFolder.PerUserHere()));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramVersion.Line);
             return 0;
         }
         try
@@ -43,7 +48,6 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
-        DevMode.Enabled = options.Dev;
         if (options.Screenshot is { } shot)
         {
             CheckScreenshotPath(shot);
@@ -64,20 +68,13 @@ public static class Program
         {
             RegisterEditor(runtime, board);
         }
-        if (options.Level is int wanted)
+        if (options.Level is int level)
         {
-            CheckLevel(runtime, options.Scene ?? runtime.Scenes.NameOf(0), wanted);
+            CheckLevel(runtime, options.Scene ?? runtime.Scenes.NameOf(0), level);
+            // Subscribed once the runtime is made: the handlers belong to it and go with it.
+            StartAtLevel(level);
         }
-        Action? levelHook = options.Level is int level ? StartAtLevel(level) : null;
-        try
-        {
-            return RunScene(runtime, options);
-        }
-        finally
-        {
-            // The hook is static: a scene without player data would otherwise leave it for the next runtime.
-            GameData.onInitialized -= levelHook;
-        }
+        return RunScene(runtime, options);
     }
 
     private static Runtime CreateRuntime(ProgramOptions options)
@@ -86,20 +83,11 @@ public static class Program
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            bool editing = options.Edit is not null;
             // The editor keeps no progress in the folder, so it does not keep a game off it.
-            DataFolderLock? folderLock = editing ? null : TakeDataFolder(folder);
+            DataFolderLock? folderLock = options.Edit is null ? TakeDataFolder(folder) : null;
             try
             {
-                var runtime = new Runtime(new RuntimeOptions
-                {
-                    // The editor's play-tests must not touch the player's progress: its record stays in memory.
-                    DataFolder = editing ? null : folder,
-                    AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
-                    Seed = options.Seed,
-                    ConsoleLog = true,
-                    CatchErrors = true,
-                });
+                var runtime = new Runtime(RuntimeOptionsFor(options, folder));
                 // The runtime lets go of the folder when it is disposed, after its log file is closed.
                 if (folderLock is not null)
                 {
@@ -162,6 +150,23 @@ public static class Program
                 return;
             }
         }
+    }
+
+    /// <summary>How the program sets up its runtime for <paramref name="options"/>, writing into <paramref name="folder"/>.</summary>
+    public static RuntimeOptions RuntimeOptionsFor(ProgramOptions options, string? folder)
+    {
+        bool editing = options.Edit is not null;
+        return new RuntimeOptions
+        {
+            // The editor's play-tests must not touch the player's progress: its record stays in memory.
+            DataFolder = editing ? null : folder,
+            AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
+            Seed = options.Seed,
+            ConsoleLog = true,
+            FirstLogLine = ProgramVersion.LogLine,
+            CatchErrors = true,
+            DevelopmentKeys = options.Dev,
+        };
     }
 
     private static int RunScene(Runtime runtime, ProgramOptions options)
@@ -234,7 +239,7 @@ public static class Program
     /// Stores <paramref name="level"/> as the level to play as soon as the first scene's player data is loaded, and
     /// before the level is built. Going through the record keeps its other values and the first-start rules (a new
     /// player still gets the scene's starting record). Only the first load is touched: a restart plays on normally.
-    /// Returns the hook, so that a run whose scene has no player data can take it away again.
+    /// Returns the hook, so that a caller can take it away again.
     /// </summary>
     public static Action StartAtLevel(int level)
     {
@@ -257,7 +262,7 @@ public static class Program
         try
         {
             (int width, int height) = options.Window ?? (1280, 720);
-            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
+            host = new DesktopHost(runtime, new DesktopHostOptions { Title = ProgramVersion.Title, Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

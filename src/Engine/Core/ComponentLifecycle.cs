@@ -56,6 +56,12 @@ internal sealed class ComponentLifecycle
         {
             step(c);
         }
+        catch (DataFileException)
+        {
+            // A data file read in a step (a template loaded in play) is as bad as one read at the start: the program
+            // stops and names it in one line, rather than logging it and playing on without what the file held.
+            throw;
+        }
         catch (SceneSetupException e)
         {
             if (setupProblemsSaid.Add(e.Message))

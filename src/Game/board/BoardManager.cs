@@ -12,7 +12,7 @@ public class BoardManager : ExtendedBehaviour
 {
     private const float PICK_DISTANCE = 1000f;
 
-    private static BoardManager? instance;
+    private static readonly RuntimeSlot<BoardManager> instance = new();
 
     private bool isShifting;
 
@@ -38,7 +38,7 @@ public class BoardManager : ExtendedBehaviour
     public int tileMask;
 
     /// <summary>The registered board owner, or null when there is none alive.</summary>
-    public static BoardManager? Instance => Registration.IsLive(instance) ? instance : null;
+    public static BoardManager? Instance => Registration.Live(instance);
 
     /// <summary>A swap is running. Every write raises <see cref="OnShiftingValueChanged"/>, also an unchanged one.</summary>
     public bool IsShifting
@@ -72,7 +72,7 @@ public class BoardManager : ExtendedBehaviour
         Singletone();
     }
 
-    private void Singletone() => Registration.Claim(ref instance, this);
+    private void Singletone() => Registration.Claim(instance, this);
 
     protected override void OnFrame()
     {
@@ -102,7 +102,7 @@ public class BoardManager : ExtendedBehaviour
     /// <summary>The tile under the pointer, seen through the main camera, or null.</summary>
     public Tile? SelectTile()
     {
-        Camera? camera = Camera.Main;
+        Camera? camera = Runtime.MainCamera;
         if (camera is null)
         {
             return null;

@@ -10,9 +10,15 @@ public class Shaker : Component
     /// <summary>The stored setting that allows shaking: 1 (or absent) allows it, 0 turns it off.</summary>
     public const string SHAKE_SETTING = "camera-shake";
 
-#pragma warning disable CA2211 // The last shaker made, for components that shake the camera without a reference.
-    public static Shaker? instance;
-#pragma warning restore CA2211
+    private static readonly RuntimeSlot<Shaker> lastMade = new();
+
+    /// <summary>
+    /// The last shaker made, for components that shake the camera without a reference: one per runtime (the runtime
+    /// that last ran on this thread), named as the game's rules name the field.
+    /// </summary>
+#pragma warning disable IDE1006
+    public static Shaker? instance => lastMade.Value;
+#pragma warning restore IDE1006
 
     private Vector3 originalPos;
     private bool allowed = true;
@@ -41,7 +47,7 @@ public class Shaker : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        lastMade[Runtime] = this;
         allowed = Runtime.Settings.Read(SHAKE_SETTING, 1) != 0;
     }
 

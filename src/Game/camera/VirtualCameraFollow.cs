@@ -8,7 +8,7 @@ namespace Tavrin;
 /// </summary>
 public partial class VirtualCameraFollow : RigExtension
 {
-    private static VirtualCameraFollow? instance;
+    private static readonly RuntimeSlot<VirtualCameraFollow> instance = new();
 
     private RigBody? transposer;
     private RigAim? composer;
@@ -19,7 +19,7 @@ public partial class VirtualCameraFollow : RigExtension
     public Zoom zoom = new();
     public List<Preset> presets = new();
 
-    public static VirtualCameraFollow? Instance => Registration.IsLive(instance) ? instance : null;
+    public static VirtualCameraFollow? Instance => Registration.Live(instance);
 
     /// <summary>The rig's body stage, as found at creation; null when the rig has none.</summary>
     public RigBody? Transposer => transposer;
@@ -35,7 +35,7 @@ public partial class VirtualCameraFollow : RigExtension
         SetPresetsReferences();
     }
 
-    public void Singletone() => Registration.Claim(ref instance, this);
+    public void Singletone() => Registration.Claim(instance, this);
 
     /// <summary>Fills the stage references, and every preset's three references, from the rig.</summary>
     public void SetPresetsReferences()

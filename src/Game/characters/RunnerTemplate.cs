@@ -31,12 +31,13 @@ public static class RunnerTemplate
 
     /// <summary>
     /// A detached runner ready to be copied into a scene. The scene sets the chasing obstacle (the runner's
-    /// <c>obstalce</c>) on the copy; without one the runner only walks.
+    /// <c>obstalce</c>) on the copy; without one the runner only walks. The layers are those of the runtime the copy
+    /// will live in.
     /// </summary>
-    public static SceneObject Build()
+    public static SceneObject Build(LayerTable layers)
     {
-        int player = Layers.IndexOf("Player");
-        int ground = Layers.Mask("Tile", "Ground");
+        int player = layers.IndexOf("Player");
+        int ground = layers.Mask("Tile", "Ground");
 
         SceneObject root = SceneObject.CreateTemplate(NAME);
         root.Tag = "Player";

@@ -98,7 +98,7 @@ public class GameManagement : Component
 
     protected override void OnFrame()
     {
-        if (DevMode.Enabled)
+        if (Runtime.Options.DevelopmentKeys)
         {
             EDITOR_ONLY();
         }
@@ -112,7 +112,7 @@ public class GameManagement : Component
     public void EDITOR_ONLY()
 #pragma warning restore IDE1006
     {
-        if (!DevMode.Enabled)
+        if (!Runtime.Options.DevelopmentKeys)
         {
             return;
         }

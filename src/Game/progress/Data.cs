@@ -18,8 +18,9 @@ public class Data
     // A save larger than this is not one of ours; refusing it keeps a stray file from filling memory.
     private const int MAX_SAVE_BYTES = 64 * 1024;
 
-    private static readonly ConditionalWeakTable<object, RunSaves> runSaves = new();
-    private static readonly object noRuntime = new();
+    // What a run remembers about its saves is its own, as a data folder would be.
+    private static readonly RuntimeSlot<RunSaves> runSaves = new();
+    private static readonly RunSaves savesWithoutRuntime = new();
 
     public Action? onDiamondsChanged;
     public Action? onCoinsChanged;
@@ -87,7 +88,7 @@ public class Data
 
     /// <summary>The save file: the data folder followed by "/playerData.json"; null when the runtime keeps everything in memory.</summary>
     private static string? DataPath =>
-        Runtime.CurrentOrNull?.DataPath is { } folder ? Path.TrimEndingDirectorySeparator(folder) + "/" + FILE_NAME : null;
+        ThreadRuntime.Here?.DataPath is { } folder ? Path.TrimEndingDirectorySeparator(folder) + "/" + FILE_NAME : null;
 
     /// <summary>Where the save of the running runtime lives; null when it is kept in memory.</summary>
     public static string? SaveFilePath => DataPath;
@@ -117,7 +118,7 @@ public class Data
             // The player made the save read-only (to keep a good one, say): it is not replaced behind their back.
             if (NotYetSaid("read-only"))
             {
-                Log.Error($"Save file {path} is read-only; it is left as it is and this run goes on without saving.");
+                ThreadRuntime.Required.Logger.Error($"Save file {path} is read-only; it is left as it is and this run goes on without saving.");
             }
             return;
         }
@@ -130,7 +131,7 @@ public class Data
             // Every change saves: a disk that stays full would otherwise write this line every frame.
             if (NotYetSaid("save failed"))
             {
-                Log.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has, and later failures of this run are not logged.");
+                ThreadRuntime.Required.Logger.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has, and later failures of this run are not logged.");
             }
         }
     }
@@ -273,7 +274,7 @@ public class Data
         _ => kind.ToString().ToLowerInvariant(),
     };
 
-    private static RunSaves ThisRun() => runSaves.GetValue(Runtime.CurrentOrNull ?? noRuntime, static _ => new RunSaves());
+    private static RunSaves ThisRun() => ThreadRuntime.Here is { } runtime ? runSaves[runtime] ??= new RunSaves() : savesWithoutRuntime;
 
     /// <summary>
     /// True the first time in this run that <paramref name="problem"/> is to be told: a problem with the save that

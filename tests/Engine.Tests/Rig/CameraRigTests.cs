@@ -8,7 +8,7 @@ public class CameraRigTests : EngineTest
 
     private (CameraRig Rig, Camera Camera, SceneObject Target) MakeRig(Action<CameraRig>? setup = null, Vector3? at = null)
     {
-        var target = new SceneObject("Target");
+        var target = CreateObject("Target");
         target.Transform.Position = new Vector3(1f, 2f, 0f);
         var o = SceneObject.CreateTemplate("Rig");
         o.Transform.Position = at ?? new Vector3(0f, 0f, -20f);
@@ -33,7 +33,7 @@ public class CameraRigTests : EngineTest
         o.Add<StageWitness>();
         o.Add<CameraRig>();
         var second = o.Add<StageWitness>();
-        var target = new SceneObject("Target");
+        var target = CreateObject("Target");
         target.Add<LateMover>(m => m.to = new Vector3(4f, 5f, 6f));
         o.Get<CameraRig>()!.followTarget = target.Transform;
         Runtime.Place(o);
@@ -60,7 +60,7 @@ public class CameraRigTests : EngineTest
     public void WhatAnExtensionChangesAtOneStageIsWhatTheNextStagesWorkFrom()
     {
         var o = SceneObject.CreateTemplate("Rig");
-        var aimAt = new SceneObject("Aim");
+        var aimAt = CreateObject("Aim");
         aimAt.Transform.Position = new Vector3(0f, 0f, 10f);
         o.Add<CameraRig>(r => r.aimTarget = aimAt.Transform);
         o.Add<StageWitness>(w => w.meddle = (RigStage stage, ref RigPose pose) =>
@@ -196,7 +196,7 @@ public class CameraRigTests : EngineTest
     [MemberData(nameof(missing))]
     public void ARigWithoutAStageOrATargetLeavesThatPartAlone(string what)
     {
-        var aimed = new SceneObject("Aimed");
+        var aimed = CreateObject("Aimed");
         aimed.Transform.Position = new Vector3(1f, 2f, 0f);
         (CameraRig rig, Camera camera, SceneObject target) = MakeRig(r =>
         {

@@ -10,7 +10,7 @@ public sealed class CharacterMotionTests : GameTest
     private CountingCharacter Make(Vector3 at)
     {
         Play(inMemory: true, scenes: ("Motion", scene => { }));
-        return CountingCharacter.Make(at);
+        return CountingCharacter.Make(Runtime, at);
     }
 
     [Fact]

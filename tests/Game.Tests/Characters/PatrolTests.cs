@@ -10,7 +10,7 @@ public sealed class PatrolTests : GameTest
     private Patrol Place(Vector3 at, Action<Patrol>? setup = null)
     {
         Play(inMemory: true, scenes: ("Patrol", scene => { }));
-        SceneObject o = new("Patrol");
+        SceneObject o = CreateObject("Patrol");
         o.Transform.Position = at;
         Patrol patrol = o.Add<Patrol>();
         setup?.Invoke(patrol);

@@ -37,12 +37,12 @@ internal static class RunnerBoard
     {
         Runtime runtime = scene.Runtime;
         string[] lines = map.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        int tileLayer = Layers.IndexOf("Tile");
+        int tileLayer = runtime.Physics.Layers.IndexOf("Tile");
 
         SceneObject board = SceneObject.CreateTemplate("Board");
         BoardManager owner = board.Add<BoardManager>();
         owner.radius = CELL_RADIUS;
-        owner.tileMask = Layers.Mask("Tile");
+        owner.tileMask = runtime.Physics.Layers.Mask("Tile");
         runtime.Place(board);
 
         Vector3? runnerAt = null;
@@ -63,7 +63,7 @@ internal static class RunnerBoard
                         Tile t = tile.Add<Tile>();
                         t.radius = CELL_RADIUS;
                         t.col = Tile.Collider.Box;
-                        t.tileMask = Layers.Mask("Tile");
+                        t.tileMask = runtime.Physics.Layers.Mask("Tile");
                         runtime.Place(tile, board.Transform);
                         break;
                     case "R":
@@ -96,7 +96,7 @@ internal static class RunnerBoard
         }
         if (runnerAt is { } at)
         {
-            SceneObject runner = runtime.Copy(RunnerTemplate.Build(), at, Euler.ToRotation(new Vector3(0f, 90f, 0f)));
+            SceneObject runner = runtime.Copy(RunnerTemplate.Build(runtime.Physics.Layers), at, Euler.ToRotation(new Vector3(0f, 90f, 0f)));
             if (chaser is not null)
             {
                 runner.Get<PlayerCtrl>()!.obstalce = chaser;
@@ -108,7 +108,7 @@ internal static class RunnerBoard
     {
         SceneObject o = SceneObject.CreateTemplate(name);
         o.Tag = tag;
-        o.Layer = Layers.IndexOf(layer);
+        o.Layer = runtime.Physics.Layers.IndexOf(layer);
         o.Transform.Position = centre;
         BoxCollider box = o.Add<BoxCollider>();
         box.Size = size;

@@ -8,11 +8,7 @@ public sealed class LevelCameraTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-camera-").FullName;
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private static Vector3 OffsetOf(string preset) => VirtualCameraFollow.Instance!.presets.First(p => p.name == preset).followOffset;
 
@@ -48,7 +44,7 @@ public sealed class LevelCameraTests : IDisposable
         Assert.Equal(0f, Shaker.instance.duration);
         Assert.Equal(Vector3.Zero, Shaker.instance.cam!.LocalPosition);
         // The whole board is still in front of the camera: its bottom row and the wall on its tallest tower.
-        Camera camera = Camera.Main!;
+        Camera camera = run.Runtime.MainCamera!;
         foreach (Tile t in run.Runtime.Scene.FindAll<Tile>())
         {
             Vector3 s = camera.WorldToScreen(t.Transform.Position);
@@ -75,7 +71,7 @@ public sealed class LevelCameraTests : IDisposable
         Assert.Equal(runner.Z + OffsetOf("Won").Z, rig.Transform.Position.Z, 1);
 
         SceneObject sign = run.Runtime.Scene.FindObject("Sign")!;
-        Vector3 away = sign.Transform.Position - Camera.Main!.Transform.Position;
+        Vector3 away = sign.Transform.Position - run.Runtime.MainCamera!.Transform.Position;
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, sign.Transform.Rotation);
         // It turns about its upright axis only: level, and facing away from the camera across the ground plane.
         Assert.Equal(0f, forward.Y, 4);

@@ -15,11 +15,11 @@ internal sealed class LevelRun : IDisposable
 {
     private readonly StringBuilder script = new();
 
-    private LevelRun(string dataDir, ScriptedInput input, int? level)
+    private LevelRun(string dataDir, ScriptedInput input, int? level, bool dev = false)
     {
         DataDir = dataDir;
         Input = input;
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = dataDir, Input = input, Seed = 5 });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = dataDir, Input = input, Seed = 5, DevelopmentKeys = dev });
         Log = new CaptureLogSink();
         Runtime.Logger.AddSink(Log);
         GameScenes.Register(Runtime);
@@ -47,11 +47,10 @@ internal sealed class LevelRun : IDisposable
 
     public GameManager Run => GameManager.Instance!;
 
-    /// <summary>Starts the game scene; runs its first frame, in which the level is built.</summary>
-    public static LevelRun Start(string dataDir, int? level = null)
+    /// <summary>Starts the game scene (with the development keys when <paramref name="dev"/>, as --dev does); runs its first frame, in which the level is built.</summary>
+    public static LevelRun Start(string dataDir, int? level = null, bool dev = false)
     {
-        GameData.onInitialized = null;
-        var run = new LevelRun(dataDir, new ScriptedInput(), level);
+        var run = new LevelRun(dataDir, new ScriptedInput(), level, dev);
         run.Frames(1);
         return run;
     }
@@ -59,7 +58,6 @@ internal sealed class LevelRun : IDisposable
     /// <summary>Plays an input script (as --input reads it) from the start of the scene.</summary>
     public static LevelRun Replay(string dataDir, string scriptText, int? level = null)
     {
-        GameData.onInitialized = null;
         var input = new ScriptedInput();
         var run = new LevelRun(dataDir, input, level);
         InputScript.Parse(scriptText, "(replay)", input, () => run.Runtime.ScreenSize);
@@ -100,6 +98,14 @@ internal sealed class LevelRun : IDisposable
         Frames(1);
     }
 
+    /// <summary>Taps a key: down in the next frame, as the script's "key" action does.</summary>
+    public void Key(Key key)
+    {
+        script.Append(CultureInfo.InvariantCulture, $"{Frame + 1} key {key}\n");
+        Input.KeyTap(key);
+        Frames(1);
+    }
+
     /// <summary>Drags from the tile at one board cell onto a neighbouring cell, then waits for the swap to settle.</summary>
     public void Swap(Int2 from, Int2 to)
     {
@@ -118,7 +124,7 @@ internal sealed class LevelRun : IDisposable
     public Vector2 ScreenOfCell(Int2 cell)
     {
         Vector3 world = BoardManager.Instance!.Transform.PointToWorld(new Vector3(cell.X, cell.Y, 0f)) + new Vector3(0f, 0f, -0.5f);
-        Vector3 s = Camera.Main!.WorldToScreen(world);
+        Vector3 s = Runtime.MainCamera!.WorldToScreen(world);
         return new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
     }
 
@@ -161,6 +167,5 @@ internal sealed class LevelRun : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        GameData.onInitialized = null;
     }
 }

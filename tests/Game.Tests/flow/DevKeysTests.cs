@@ -16,18 +16,19 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void WithDevStartThenLevelCompletedWinsOnceAndGameOverFails()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play();
 
         Tap(Key.S);
         Assert.True(GameManager.Instance!.IsGameStarted);
         Tap(Key.L);
-        Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
+        // The completion's coin bonus comes with it, once.
+        Assert.Equal("""{"diamonds":0,"coins":25,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
         Assert.Equal([(ProgressionStatus.Start, "Level1"), (ProgressionStatus.Complete, "Level1")], Sent());
         Assert.Equal(1, Runtime.Adverts.InterstitialRequests);
 
         Tap(Key.L);
-        Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
+        Assert.Equal("""{"diamonds":0,"coins":25,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
         Assert.Equal(2, Sent().Length);
         Assert.Equal(1, Runtime.Adverts.InterstitialRequests);
 
@@ -44,7 +45,7 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void WithDevCoinsAndDiamondsAreAddedAndSaved()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play();
         Tap(Key.C);
         Tap(Key.D);
@@ -72,7 +73,7 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void KeysSetInTheSceneReplaceTheDefaults()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play(scenes: ("Level", FlowScene.Builder(run => run.startKeyCode = Key.Enter)));
         Tap(Key.S);
         Assert.False(GameManager.Instance!.IsGameStarted);

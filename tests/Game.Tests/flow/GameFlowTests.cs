@@ -153,7 +153,7 @@ public sealed class GameFlowTests : GameTest
     public void TheControllersHandlersRunBeforeFirstFrameSubscribersAndDisablingRemovesOnlyThem()
     {
         LateSubscriber? late = null;
-        Play(scenes: ("Level", Counted(then: _ => late = new SceneObject("Runner").Add<LateSubscriber>())));
+        Play(scenes: ("Level", Counted(then: _ => late = CreateObject("Runner").Add<LateSubscriber>())));
         Run.onGameOver!();
         Assert.Equal(["late, controller flag True"], late!.seen);
 

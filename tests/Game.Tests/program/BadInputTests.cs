@@ -15,8 +15,6 @@ public sealed class BadInputTests : IDisposable
 
     public void Dispose()
     {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -44,6 +42,11 @@ public sealed class BadInputTests : IDisposable
         { "a key that is not UTF-8", "Scenes/Game.json", b => Splice(b, "\"name\"", [(byte)'"', 0x6E, 0xFF, 0x65, (byte)'"']), "$", "not valid text" },
         { "a name that is not UTF-8", "Levels/Level1.json", b => Splice(b, "\"Level 1\"", [(byte)'"', 0xC3, 0x28, (byte)'"']), "$.root.name", "not valid text" },
         { "half a surrogate pair", "Levels/Level1.json", b => Splice(b, "\"Level 1\"", Utf8("\"\\uD800\"")), "$.root.name", "not valid text" },
+        // Read in play, by the first level's tutorial hint: it once went to the log with a stack trace.
+        {
+            "a colour that is no colour, read in play", "Templates/Tutorials/Looks/Hand.json",
+            b => Replaced(b, "fields.colour", System.Text.Json.Nodes.JsonNode.Parse("[[[[]]]]")), "$.fields.colour", "expected a colour"
+        },
         // The first crash the fuzz found: one byte of the level list's first path turned into 0xFF.
         {
             "a level path that is not UTF-8", "Levels/LevelManagerData.json", b => Splice(b, "Levels/Level1.json", [(byte)'L', 0xFF, .. Utf8("vels/Level1.json")]),
@@ -70,7 +73,10 @@ public sealed class BadInputTests : IDisposable
     }
 
     /// <summary>The file with the value at <paramref name="path"/> ("fields.states.1.name") set to null.</summary>
-    private static byte[] Nulled(byte[] bytes, string path)
+    private static byte[] Nulled(byte[] bytes, string path) => Replaced(bytes, path, null);
+
+    /// <summary>The file with the value at <paramref name="path"/> replaced by <paramref name="value"/>.</summary>
+    private static byte[] Replaced(byte[] bytes, string path, System.Text.Json.Nodes.JsonNode? value)
     {
         System.Text.Json.Nodes.JsonNode root = System.Text.Json.Nodes.JsonNode.Parse(bytes)!;
         System.Text.Json.Nodes.JsonNode node = root;
@@ -81,11 +87,11 @@ public sealed class BadInputTests : IDisposable
         }
         if (int.TryParse(steps[^1], out int last))
         {
-            node[last] = null;
+            node[last] = value;
         }
         else
         {
-            node[steps[^1]] = null;
+            node[steps[^1]] = value;
         }
         return Utf8(root.ToJsonString());
     }

@@ -10,8 +10,6 @@ public sealed class LevelAndInputOptionTests : IDisposable
 
     public void Dispose()
     {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -20,7 +18,7 @@ public sealed class LevelAndInputOptionTests : IDisposable
     private string[] Levels() =>
         File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("progression2").GetString()!).ToArray();
 
-    private int Run(params string[] args) => Stonepath.App.Program.Main([.. args, "--data-dir", dir]);
+    private int Run(params string[] args) => Tavrin.Tests.Program.ProgramLines.Shared([.. args, "--data-dir", dir]);
 
     [Fact]
     public void LevelSetsTheStoredLevelAndKeepsTheOtherSavedValues()

@@ -27,15 +27,8 @@ public sealed partial class MutationFuzzTests(ITestOutputHelper output) : IDispo
         + "15 key D\n16 key C\n17 press Left\n18 release Left\n19 wheel -1\n20 key N\n";
 
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-fuzz-").FullName;
-    private readonly string originalFolder = Directory.GetCurrentDirectory();
 
-    public void Dispose()
-    {
-        Directory.SetCurrentDirectory(originalFolder);
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private sealed record Case(string Kind, string Account, string[] Args, string DataDir);
 
@@ -49,8 +42,6 @@ public sealed partial class MutationFuzzTests(ITestOutputHelper output) : IDispo
         string[] dataFiles = [.. Directory.GetFiles(assets, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(assets, f)).Order(StringComparer.Ordinal)];
         var pristine = dataFiles.ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(assets, f)));
         byte[] settings = StartedSettings(assets);
-        // Relative paths that the options fuzz makes up land here, not beside the tests.
-        Directory.SetCurrentDirectory(dir);
 
         var failures = new List<string>();
         var kinds = new Dictionary<string, int>();
@@ -127,7 +118,7 @@ public sealed partial class MutationFuzzTests(ITestOutputHelper output) : IDispo
         string[] values =
         [
             "", " ", "-1", "0", "1", "7", "2147483648", "99999999999", "abc", "--", "-", "-h", "--help", "--bogus", "1e3", "0x10", "\u0663", "+5",
-            "Demo", "Game", "Showcase", "Patrols", "Nope", file, Path.Combine(file, "below"), Path.Combine(data, "new folder"), "relative", script, assets,
+            "Demo", "Game", "Showcase", "Patrols", "Nope", file, Path.Combine(file, "below"), Path.Combine(data, "new folder"), script, assets,
             "--frames", "--level", "--seed", "--scene", "--input", "--data-dir", "--assets", "--dev", "--screenshot", "shot.png",
         ];
         var args = new List<string> { "--frames", "4", "--level", "1", "--seed", "5", "--input", script, "--dev", "--scene", "Game", "--assets", assets, "--data-dir", data };
@@ -171,6 +162,11 @@ public sealed partial class MutationFuzzTests(ITestOutputHelper output) : IDispo
             {
                 args.AddRange(["--data-dir", data]);
             }
+            else if (!Path.IsPathRooted(parsed.DataDir))
+            {
+                // A made-up relative folder would be made beside the tests.
+                args[args.LastIndexOf(parsed.DataDir)] = Path.Combine(data, parsed.DataDir);
+            }
         }
         catch (OptionException)
         {
@@ -192,19 +188,13 @@ public sealed partial class MutationFuzzTests(ITestOutputHelper output) : IDispo
     /// <summary>The program in this process, on a thread of its own so that a hang is seen rather than suffered.</summary>
     private static Run Play(string[] args)
     {
-        var outputText = new StringWriter();
-        var errorText = new StringWriter();
-        TextWriter before = Console.Out;
-        TextWriter beforeErrors = Console.Error;
-        Console.SetOut(outputText);
-        Console.SetError(errorText);
-        int code = -1;
+        (int Code, string Out, string Errors) ran = (-1, "", "");
         Exception? thrown = null;
         var worker = new Thread(() =>
         {
             try
             {
-                code = Stonepath.App.Program.Main(args);
+                ran = ProgramLines.Captured(args);
             }
             catch (Exception e)
             {
@@ -213,12 +203,7 @@ public sealed partial class MutationFuzzTests(ITestOutputHelper output) : IDispo
         })
         { IsBackground = true };
         worker.Start();
-        bool ended = worker.Join(caseTimeout);
-        Console.SetOut(before);
-        Console.SetError(beforeErrors);
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
-        return ended ? new Run(code, outputText.ToString(), errorText.ToString(), thrown, false) : new Run(-1, "", "", null, true);
+        return worker.Join(caseTimeout) ? new Run(ran.Code, ran.Out, ran.Errors, thrown, false) : new Run(-1, "", "", null, true);
     }
 
     /// <summary>How the case ended, and what is wrong with that if anything.</summary>

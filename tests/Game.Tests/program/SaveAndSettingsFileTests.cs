@@ -13,8 +13,6 @@ public sealed class SaveAndSettingsFileTests : IDisposable
 
     public void Dispose()
     {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         foreach (string f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
         {
             File.SetAttributes(f, FileAttributes.Normal);
