@@ -93,8 +93,9 @@ public sealed partial class SceneDrawer : IDisposable
         View = Xna.Of(camera.ViewMatrix);
         Projection = Xna.Of(camera.ProjectionMatrix);
         DrawingRegistry registry = DrawingRegistry.Of(runtime);
-        DrawSky(registry.Sky);
-        SetFog(registry.Sky);
+        Sky? sky = camera.showSky ? registry.Sky : null;
+        DrawSky(sky);
+        SetFog(sky);
         SetLights(registry.Lights);
         foreach (BasicEffect e in effects)
         {
