@@ -13,9 +13,9 @@ public class Scenery : Component
     public float waterLevel = -2.5f;
 
     /// <summary>The stretch along x that the water and hills cover.</summary>
-    public float from = -60f;
+    public float from = -30f;
 
-    public float to = 260f;
+    public float to = 160f;
 
     public Rgba water = new(0.18f, 0.36f, 0.5f);
 
@@ -39,7 +39,8 @@ public class Scenery : Component
         built = true;
         var random = new Random(seed);
         Mesh cube = PrimitiveMeshes.Cube();
-        Mesh sphere = PrimitiveMeshes.Sphere(20, 12);
+        // Coarse balls: seen far off and through the fog, their facets do not show.
+        Mesh sphere = PrimitiveMeshes.Sphere(16, 10);
         var waterLook = new Material(water, "Water");
         float length = to - from;
         Piece("Water", cube, waterLook, new Vector3(from + length / 2f, waterLevel - 0.5f, 60f), new Vector3(length, 1f, 140f));
@@ -49,10 +50,10 @@ public class Scenery : Component
         for (float x = from; x < to; x += 24f + (float)random.NextDouble() * 16f)
         {
             Vector3 at = new(x, 13f + (float)random.NextDouble() * 6f, 80f + (float)random.NextDouble() * 20f);
-            for (int puff = 0; puff < 3; puff++)
+            for (int puff = 0; puff < 2; puff++)
             {
                 float size = 3f + (float)random.NextDouble() * 2.5f;
-                Piece("Cloud", sphere, cloudLook, at + new Vector3(puff * 2.6f - 2.6f, (puff == 1 ? 0.8f : 0f), 0f), new Vector3(size * 1.4f, size * 0.6f, size));
+                Piece("Cloud", sphere, cloudLook, at + new Vector3(puff * 3f - 1.5f, puff * 0.7f, 0f), new Vector3(size * 1.4f, size * 0.6f, size));
             }
         }
     }
