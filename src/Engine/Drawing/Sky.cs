@@ -7,7 +7,7 @@ namespace Kiln;
 /// </summary>
 public sealed class Sky : Component
 {
-    public Rgba top = new(0.36f, 0.56f, 0.84f);
+    public Rgba top = new(0.48f, 0.64f, 0.88f);
 
     public Rgba horizon = new(0.80f, 0.86f, 0.90f);
 

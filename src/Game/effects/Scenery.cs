@@ -43,7 +43,8 @@ public class Scenery : Component
         Mesh sphere = PrimitiveMeshes.Sphere(16, 10);
         var waterLook = new Material(water, "Water");
         float length = to - from;
-        Piece("Water", cube, waterLook, new Vector3(from + length / 2f, waterLevel - 0.5f, 60f), new Vector3(length, 1f, 140f));
+        // Wider than the hills and reaching under the camera, so no edge of it shows.
+        Piece("Water", cube, waterLook, new Vector3(from + length / 2f, waterLevel - 0.5f, 45f), new Vector3(length + 120f, 1f, 170f));
         Row("Far hill", sphere, new Material(farHills, "Far hills"), random, 95f, 26f, 22f, 14f);
         Row("Near hill", sphere, new Material(nearHills, "Near hills"), random, 62f, 17f, 15f, 9f);
         var cloudLook = new Material(clouds, "Cloud") { lit = false };
