@@ -1,7 +1,7 @@
-namespace Tavrin.Tests.Levels;
+namespace Stonepath.Levels;
 
 /// <summary>The levels of the game, easiest first. Their template files are made from these maps.</summary>
-internal static class LevelDesigns
+public static class LevelDesigns
 {
     public static readonly LevelDesign[] all =
     [
@@ -57,6 +57,19 @@ internal static class LevelDesigns
             "######AESRARESCRCACRCESRAEFFFFF",
             "......ARSEASSEARSEARSEARSE.....",
             "......SREASREASREASREASREA.....",
+        ]),
+        // The guide: a beam bounces off three mirrors and comes down on the step; swap it with the tower beside it.
+        new("Level 5",
+        [
+            "............................",
+            "......L..M..W...............",
+            ".........M.MA...............",
+            "............E...............",
+            "...........EA...............",
+            "P..........AE...D...........",
+            "######AESRARRRAESRAESRFFFFFF",
+            "......ARSEASSEARSEARSE......",
+            "......SREASREASREASREA......",
         ]),
     ];
 }
