@@ -11,7 +11,7 @@ namespace Kiln.Desktop;
 /// <see cref="SettleFrames"/> frames are merged into one vertex and index buffer (one per lit/unlit kind) and
 /// drawn in a single call; a renderer that moves leaves the merge and is drawn on its own until it settles again.
 /// This file draws the meshes; SceneDrawer.Strips draws lines, trails and particles, SceneDrawer.DebugShapes the
-/// debug overlay's shapes.
+/// debug overlay's shapes, SceneDrawer.World the sky, fog and lights, SceneDrawer.Shadows the contact shadows.
 /// </summary>
 public sealed partial class SceneDrawer : IDisposable
 {
@@ -100,7 +100,10 @@ public sealed partial class SceneDrawer : IDisposable
         View = Xna.Of(camera.ViewMatrix);
         Projection = Xna.Of(camera.ProjectionMatrix);
         DrawingRegistry registry = DrawingRegistry.Of(runtime);
-        SetLight(registry.Sun);
+        Sky? sky = camera.showSky ? registry.Sky : null;
+        DrawSky(sky);
+        SetFog(sky);
+        SetLights(registry.Lights);
         foreach (BasicEffect e in effects)
         {
             e.View = View;
@@ -120,6 +123,7 @@ public sealed partial class SceneDrawer : IDisposable
 
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.DepthRead;
+        DrawShadows(registry.Shadows);
         seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         foreach ((MeshRenderer r, _) in seeThrough)
         {
@@ -129,23 +133,6 @@ public sealed partial class SceneDrawer : IDisposable
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
         ForgetUnusedMeshes();
-    }
-
-    private void SetLight(Sunlight? sun)
-    {
-        NVector3 direction = sun is not null ? sun.Transform.Forward : NVector3.Normalize(new NVector3(-0.45f, -0.75f, 0.5f));
-        Rgba colour = sun?.colour ?? Rgba.White;
-        float intensity = sun?.intensity ?? 1f;
-        Rgba ambient = sun?.ambient ?? new Rgba(0.35f, 0.35f, 0.38f);
-        litEffect.DirectionalLight0.Enabled = true;
-        litEffect.DirectionalLight0.Direction = Xna.Of(direction);
-        litEffect.DirectionalLight0.DiffuseColor = Xna.Rgb(colour) * intensity;
-        litEffect.DirectionalLight0.SpecularColor = Vector3.Zero;
-        litEffect.DirectionalLight1.Enabled = false;
-        litEffect.DirectionalLight2.Enabled = false;
-        litEffect.AmbientLightColor = Xna.Rgb(ambient);
-        litEffect.SpecularColor = Vector3.Zero;
-        litEffect.EmissiveColor = Vector3.Zero;
     }
 
     /// <summary>Splits the renderers into merged, single and see-through ones, bringing the merge up to date piece by piece.</summary>
@@ -372,5 +359,6 @@ public sealed partial class SceneDrawer : IDisposable
         litEffect.Dispose();
         flatEffect.Dispose();
         stripEffect.Dispose();
+        DisposeWorld();
     }
 }

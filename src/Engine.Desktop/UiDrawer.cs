@@ -13,6 +13,7 @@ public sealed class UiDrawer : IDisposable
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Texture2D white;
+    private readonly UiPanels panels;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private bool open;
 
@@ -23,6 +24,7 @@ public sealed class UiDrawer : IDisposable
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData([Color.White]);
+        panels = new UiPanels(device);
     }
 
     public Fonts Fonts { get; }
@@ -105,6 +107,10 @@ public sealed class UiDrawer : IDisposable
                 {
                     Picture(r, texture, image.DrawnColour);
                 }
+                else if (o.FindInParents<Canvas>() is { } canvas && canvas.Owner.Get<UiStyle>() is { IsOn: true } style && !Covers(canvas, r))
+                {
+                    Panel(r, image.DrawnColour, style, canvas.Scale, o.Get<Button>());
+                }
                 else
                 {
                     Fill(r, image.DrawnColour);
@@ -117,6 +123,34 @@ public sealed class UiDrawer : IDisposable
             }
         }
     }
+
+    /// <summary>A panel in the canvas's style: rounded, over its shadow; a held button sinks onto its shadow.</summary>
+    public void Panel(PixelRect r, Rgba colour, UiStyle style, float scale, Button? button = null)
+    {
+        if (colour.A <= 0f || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+        float radius = style.cornerRadius * scale;
+        float drop = style.shadowDrop * scale;
+        float sink = button is { IsPressed: true, IsHovered: true } ? MathF.Min(style.pressedDrop * scale, drop) : 0f;
+        Rectangle body = Flip(r);
+        body.Y += (int)MathF.Round(sink);
+        Rectangle shade = Flip(r);
+        shade.Y += (int)MathF.Round(drop);
+        panels.Shadow(batch, shade, radius, Xna.Premultiplied(style.shadowColour with { A = style.shadowColour.A * colour.A }));
+        panels.Draw(batch, body, radius, Xna.Premultiplied(colour));
+        if (style.highlight > 0f)
+        {
+            // Light along the top edge: the top third of the panel once more, faintly white.
+            Rectangle top = body with { Height = Math.Max(1, body.Height / 3) };
+            panels.Draw(batch, top, MathF.Min(radius, top.Height / 2f), Xna.Premultiplied(new Rgba(1f, 1f, 1f, style.highlight * colour.A)));
+        }
+    }
+
+    // A panel as large as the screen is a dimming layer or a backdrop: corners and a shadow would only show at its rim.
+    private static bool Covers(Canvas canvas, PixelRect r) =>
+        r.Width >= canvas.ScreenRect.Width - 1f && r.Height >= canvas.ScreenRect.Height - 1f;
 
     /// <summary>Draws the world-space labels facing the camera, sized by their distance.</summary>
     public void DrawWorldLabels(Runtime runtime, Camera camera)
@@ -170,6 +204,7 @@ public sealed class UiDrawer : IDisposable
             t?.Dispose();
         }
         white.Dispose();
+        panels.Dispose();
         batch.Dispose();
     }
 }

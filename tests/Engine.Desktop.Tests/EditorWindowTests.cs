@@ -134,7 +134,10 @@ public sealed class EditorWindowTests : IDisposable
         (int R, int G, int B) empty = picture.At(433, 465);
         Assert.True(preview.B > preview.R + 40 && preview.B > empty.B + 40, $"the preview {preview} against the empty cell {empty}");
         Assert.True(preview.B < painted.B - 20, $"the preview {preview} looks painted ({painted})");
-        Assert.Equal(0, picture.Count(0, 72, 1280, 544, Sapphire));
+        // Nowhere else above the painted rows is sapphire painted: the preview's cell (whose lit bevel is as bright
+        // as paint) is left out.
+        int elsewhere = picture.Count(0, 72, 1280, 544, Sapphire) - picture.Count(352, 432, 448, 512, Sapphire);
+        Assert.Equal(0, elsewhere);
 
         // The status line across the top: light text on the dark bar.
         Assert.True(picture.Count(0, 0, 700, 34, c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "the status line's text");

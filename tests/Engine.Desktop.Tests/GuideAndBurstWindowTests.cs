@@ -43,7 +43,8 @@ public sealed class GuideAndBurstWindowTests : IDisposable
         return n;
     }
 
-    private static bool Sky((int R, int G, int B) c) => Math.Abs(c.R - 48) < 12 && Math.Abs(c.G - 77) < 14 && Math.Abs(c.B - 120) < 14;
+    // What shows behind the board: the sky's blues and the pale, fogged hills (no tile, piece or dust colour).
+    private static bool Sky((int R, int G, int B) c) => c.B > 140 && c.B > c.R + 15 && c.G > c.R && c.G > 130;
 
     [Fact]
     public void TheBeamOfTheFifthLevelCrossesTheSkyFromItsEmitterToTheFirstMirror()
@@ -60,7 +61,8 @@ public sealed class GuideAndBurstWindowTests : IDisposable
     public void TheRunnerLeavesALightTrailOnTheGroundBehindIt()
     {
         Display.Require();
-        static bool Light((int R, int G, int B) c) => c.R > 150 && c.G > 150 && c.B > 120;
+        // Brighter than the pale hills on the horizon behind the ground.
+        static bool Light((int R, int G, int B) c) => c.R > 205 && c.G > 205 && c.B > 170 && c.R - c.B < 60;
         // Just behind the runner, on the top of the ground it has walked over.
         (int, int, int, int) behind = (100, 405, 330, 428);
         int atStart = Count(Shot(31, BEAM_LEVEL, START), behind, Light);

@@ -12,7 +12,23 @@ public class LevelWindowTests
         string shot = Path.Combine(folder, "level.png");
         GameProgram.Outcome run = GameProgram.Run(["--frames", "120", "--screenshot", shot, "--data-dir", folder, "--seed", "3"]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        AssertShowsTheFirstLevel(new Picture(shot));
+        var picture = new Picture(shot);
+        AssertShowsTheFirstLevel(picture);
+        AssertSkyIsAGradient(picture);
+    }
+
+    /// <summary>Above the hills on the right, the sky runs from a deeper blue at the top to a pale one lower down.</summary>
+    internal static void AssertSkyIsAGradient(Picture picture)
+    {
+        (int R, int G, int B) top = picture.At(1100, 4);
+        (int R, int G, int B) low = picture.At(1100, 240);
+        Assert.True(top.B > top.R + 60 && low.R - top.R > 30 && low.G - top.G > 20, $"the sky {top} at the top, {low} lower down");
+        var column = new HashSet<(int, int, int)>();
+        for (int y = 0; y < 240; y += 4)
+        {
+            column.Add(picture.At(1100, y));
+        }
+        Assert.True(column.Count > 20, $"{column.Count} colours down the sky: bands or one flat colour");
     }
 
     /// <summary>The first level as it waits for the start button, seen on a 1280x720 screenshot.</summary>

@@ -70,6 +70,16 @@ public static class LevelFiles
                     m.sourcePath = lookPath;
                     files.Add((lookPath, writer.AssetText(m, lookPath)));
                 }
+                // A mesh of the models' own (the hats' ball) is written once, however many models wear it.
+                if (r.mesh is { sourcePath: null } mesh)
+                {
+                    string meshPath = $"{MODELS}/Looks/{FileName(mesh)}.json";
+                    mesh.sourcePath = meshPath;
+                    if (!files.Exists(f => f.Item1 == meshPath))
+                    {
+                        files.Add((meshPath, writer.AssetText(mesh, meshPath)));
+                    }
+                }
             }
             string modelPath = $"{MODELS}/{look.Name}.json";
             files.Add((modelPath, writer.TemplateText(model, modelPath)));

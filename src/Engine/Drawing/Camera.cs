@@ -21,6 +21,9 @@ public sealed class Camera : Component
     public float orthographicSize = 5f;
     public Rgba clearColour = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>The runtime's sky shows behind this view; off, the clear colour alone does (a room of its own).</summary>
+    public bool showSky = true;
+
     /// <summary>Cameras draw in rising order of depth.</summary>
     public int depth;
 

@@ -12,6 +12,8 @@ public sealed class DrawingRegistry : IRuntimeSystem
     internal readonly SlotList<Particles> particles = new();
     internal readonly SlotList<Sunlight> lights = new();
     internal readonly SlotList<WorldTextLabel> worldLabels = new();
+    internal readonly SlotList<Sky> skies = new();
+    internal readonly SlotList<ContactShadow> shadows = new();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers.Items;
 
@@ -22,6 +24,14 @@ public sealed class DrawingRegistry : IRuntimeSystem
     public IReadOnlyList<Particles> ParticleSets => particles.Items;
 
     public IReadOnlyList<WorldTextLabel> WorldLabels => worldLabels.Items;
+
+    /// <summary>The enabled sunlights; a host lights with the first few it can (the first gives the ambient).</summary>
+    public IReadOnlyList<Sunlight> Lights => lights.Items;
+
+    public IReadOnlyList<ContactShadow> Shadows => shadows.Items;
+
+    /// <summary>The first enabled sky, or null (the camera's clear colour is the background).</summary>
+    public Sky? Sky => skies.Count > 0 ? skies[0] : null;
 
     /// <summary>The first enabled sunlight, or null (the host then uses a light of its own).</summary>
     public Sunlight? Sun => lights.Count > 0 ? lights[0] : null;

@@ -84,8 +84,8 @@ public static class RunnerModels
             }
             if (limb.Owner.Name == RunnerPoses.HEAD && look.Hat != Hat.None)
             {
-                // The hat is made of the runner's own box and ball, so the models bring no meshes of their own.
-                PutOnHat(part, look, MeshOf(runner, RunnerPoses.TORSO), MeshOf(runner, RunnerPoses.HEAD));
+                // The hat is made of the runner's own box and a plain ball (the head's ball wears the face).
+                PutOnHat(part, look, MeshOf(runner, RunnerPoses.TORSO), HatBall());
             }
         }
         return figure;
@@ -103,6 +103,13 @@ public static class RunnerModels
         "trousers" => look.Trousers,
         _ => look.Skin,
     };
+
+    private static Mesh HatBall()
+    {
+        Mesh ball = PrimitiveMeshes.Sphere();
+        ball.name = "Hat ball";
+        return ball;
+    }
 
     private static Mesh? MeshOf(SceneObject runner, string limb) =>
         runner.Transform.FindChild(limb + "/" + MODEL)?.Owner.Get<MeshRenderer>()?.mesh;

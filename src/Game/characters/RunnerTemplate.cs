@@ -55,6 +55,8 @@ public static class RunnerTemplate
 
         Mesh cube = PrimitiveMeshes.Cube();
         Mesh ball = PrimitiveMeshes.Sphere();
+        Mesh face = RunnerLooks.FaceBall();
+        Material shoes = RunnerLooks.Shoes();
         Mesh rod = PrimitiveMeshes.Capsule();
         var shirt = new Material(new Rgba(0.16f, 0.42f, 0.85f), "Runner shirt");
         var skin = new Material(new Rgba(0.96f, 0.78f, 0.62f), "Runner skin");
@@ -67,13 +69,13 @@ public static class RunnerTemplate
         });
         PhysicsBody head = Limb(root, RunnerPoses.HEAD, new Vector3(0f, 1.78f, 0f), 1f, player, o =>
         {
-            Model(o, ball, new Vector3(0.32f), new Vector3(0f, 0.17f, 0f), skin);
+            Model(o, face, new Vector3(0.32f), new Vector3(0f, 0.17f, 0f), skin);
             return Sphere(o, 0.16f, new Vector3(0f, 0.17f, 0f));
         });
         PhysicsBody armL = Limb(root, RunnerPoses.ARM_L, new Vector3(-0.3f, 1.7f, 0f), 0.5f, player, o => Rod(o, rod, 0.07f, 0.58f, -0.3f, skin));
         PhysicsBody armR = Limb(root, RunnerPoses.ARM_R, new Vector3(0.3f, 1.7f, 0f), 0.5f, player, o => Rod(o, rod, 0.07f, 0.58f, -0.3f, skin));
-        PhysicsBody legL = Limb(root, RunnerPoses.LEG_L, new Vector3(-0.11f, 1.12f, 0f), 1f, player, o => Rod(o, rod, 0.08f, 0.74f, -0.38f, trousers));
-        PhysicsBody legR = Limb(root, RunnerPoses.LEG_R, new Vector3(0.11f, 1.12f, 0f), 1f, player, o => Rod(o, rod, 0.08f, 0.74f, -0.38f, trousers));
+        PhysicsBody legL = Limb(root, RunnerPoses.LEG_L, new Vector3(-0.11f, 1.12f, 0f), 1f, player, o => Leg(o, rod, cube, trousers, shoes));
+        PhysicsBody legR = Limb(root, RunnerPoses.LEG_R, new Vector3(0.11f, 1.12f, 0f), 1f, player, o => Leg(o, rod, cube, trousers, shoes));
 
         Join(head, torso, up, swing: 40f, twist: 30f);
         Join(armL, torso, down, swing: 80f, twist: 30f);
@@ -86,6 +88,14 @@ public static class RunnerTemplate
         blink.meshRenderers = [.. root.FindAllInTree<MeshRenderer>(includeInactive: true)];
         blink.time = 1.1f;
         blink.speed = 5f;
+
+        // Its shadow falls on the tiles, the ground and the walls, never on the runner's own limbs.
+        ContactShadow shadow = root.Add<ContactShadow>();
+        shadow.radius = 0.45f;
+        shadow.darkness = 0.5f;
+        shadow.reach = 6f;
+        shadow.lift = 0.6f;
+        shadow.mask = layers.Mask("Tile", "Ground", "Obstacle");
 
         Ragdoll ragdoll = root.Add<Ragdoll>();
         ragdoll.animator = animator;
@@ -148,6 +158,21 @@ public static class RunnerTemplate
         // The capsule mesh is one unit wide and two high.
         Model(limb, rod, new Vector3(2f * radius, height / 2f, 2f * radius), new Vector3(0f, drop, 0f), material);
         return Capsule(limb, radius, height, new Vector3(0f, drop, 0f));
+    }
+
+    /// <summary>A leg with a shoe at its foot, pointing forwards a little. The shoe is no "Model": a store model dresses the leg, not the shoe.</summary>
+    private static CapsuleCollider Leg(SceneObject limb, Mesh rod, Mesh cube, Material trousers, Material shoes)
+    {
+        CapsuleCollider leg = Rod(limb, rod, 0.08f, 0.74f, -0.38f, trousers);
+        SceneObject shoe = SceneObject.CreateTemplate("Shoe");
+        shoe.Layer = limb.Layer;
+        shoe.Transform.SetParent(limb.Transform, false);
+        shoe.Transform.LocalPosition = new Vector3(0f, -0.71f, 0.05f);
+        shoe.Transform.LocalScale = new Vector3(0.16f, 0.1f, 0.27f);
+        MeshRenderer drawn = shoe.Add<MeshRenderer>();
+        drawn.mesh = cube;
+        drawn.sharedMaterial = shoes;
+        return leg;
     }
 
     private static BoxCollider Box(SceneObject limb, Vector3 size, Vector3 centre)

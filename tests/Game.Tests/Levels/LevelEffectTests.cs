@@ -39,11 +39,37 @@ public sealed class LevelEffectTests : IDisposable
     }
 
     [Fact]
+    public void TheRunnersAndTheDiamondsShadowsLieOnTheFloorRightUnderThem()
+    {
+        using LevelRun run = LevelRun.Start(dir, level: 0);
+        Transform runner = PlayerCtrl.Instance!.Owner.Transform;
+        ContactShadow shadow = runner.Owner.Get<ContactShadow>()!;
+        ContactShadow diamond = run.Runtime.Scene.FindAllTagged("Diamond").Single().Get<ContactShadow>()!;
+        run.Click("StartButton");
+        float startX = runner.Position.X;
+        for (int i = 0; i < 90; i++)
+        {
+            run.Frames(1);
+            Assert.True(shadow.Visible, $"frame {run.Frame}: no shadow under the runner at {runner.Position}");
+            Assert.Equal(runner.Position.X, shadow.Ground.X, 0.001f);
+            Assert.Equal(runner.Position.Z, shadow.Ground.Z, 0.001f);
+            // On the top of the floor the runner walks on (its origin rests below that top).
+            Assert.InRange(shadow.Ground.Y - runner.Position.Y, 0.2f, 0.45f);
+        }
+        Assert.True(runner.Position.X > startX + 1f, "the runner walked");
+        // The diamond floats above the tiles: its shadow is on the tile top below it, fainter than the runner's.
+        Assert.True(diamond.Visible);
+        Assert.InRange(diamond.Transform.Position.Y - diamond.Ground.Y, 0f, 1.5f);
+        Assert.True(diamond.Strength < shadow.Strength);
+    }
+
+    [Fact]
     public void TheRunnerThatLosesBlinksInWholeCyclesAndIsShownAtTheEnd()
     {
         using LevelRun run = LevelRun.Start(dir, level: 1);
         List<MeshRenderer> body = PlayerCtrl.Instance!.Owner.FindAllInTree<MeshRenderer>();
-        Assert.Equal(6, body.Count);
+        // Six limbs and two shoes.
+        Assert.Equal(8, body.Count);
         run.Click("StartButton");
         Assert.True(run.FramesUntil(() => run.Run.IsGameOver, 1500));
 
