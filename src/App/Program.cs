@@ -6,6 +6,12 @@ namespace Stonepath.App;
 
 public static class Program
 {
+    /// <summary>The environment variable that moves the data folder when no --data-dir is given.</summary>
+    public const string DATA_DIR_VARIABLE = "STONEPATH_DATA_DIR";
+
+    /// <summary>The data folder's name inside the per-user data folder.</summary>
+    public const string DATA_FOLDER_NAME = "stonepath";
+
     public static int Main(string[] args)
     {
         ProgramOptions options;
@@ -76,7 +82,7 @@ public static class Program
         string? folder = null;
         try
         {
-            folder = DataFolder.Resolve(options.DataDir);
+            folder = ResolveDataFolder(options.DataDir);
             return new Runtime(RuntimeOptionsFor(options, folder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -119,10 +125,12 @@ public static class Program
         return 0;
     }
 
+    private static string ResolveDataFolder(string? dataDir) => DataFolder.Resolve(dataDir, DATA_DIR_VARIABLE, DATA_FOLDER_NAME);
+
     /// <summary>The editor keeps no player data, but its log still goes to the data folder's log file.</summary>
     private static FileLogSink EditorLog(Runtime runtime, ProgramOptions options)
     {
-        var sink = new FileLogSink(Path.Combine(DataFolder.Resolve(options.DataDir), "log.txt"));
+        var sink = new FileLogSink(Path.Combine(ResolveDataFolder(options.DataDir), "log.txt"));
         runtime.Logger.AddSink(sink);
         return sink;
     }

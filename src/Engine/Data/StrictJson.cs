@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// Reads data files strictly: a size limit, no comments, no trailing commas and no key given twice in one object

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Drawing;
 
 /// <summary>
 /// The enabled drawable things of one runtime, kept by the components themselves as they are enabled and disabled,
@@ -13,6 +15,9 @@ public sealed class DrawingRegistry : IRuntimeSystem
     internal readonly SlotList<Sunlight> lights = new();
     internal readonly SlotList<WorldTextLabel> worldLabels = new();
 
+    // A list, not a slot list: the cameras stay in the order they were enabled.
+    internal readonly List<Camera> cameras = new();
+
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers.Items;
 
     public IReadOnlyList<LineRenderer> LineRenderers => lineRenderers.Items;
@@ -22,6 +27,9 @@ public sealed class DrawingRegistry : IRuntimeSystem
     public IReadOnlyList<Particles> ParticleSets => particles.Items;
 
     public IReadOnlyList<WorldTextLabel> WorldLabels => worldLabels.Items;
+
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
 
     /// <summary>The first enabled sunlight, or null (the host then uses a light of its own).</summary>
     public Sunlight? Sun => lights.Count > 0 ? lights[0] : null;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>One live particle of a <see cref="Particles"/> set, in world space.</summary>
 public struct Particle

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Input;
 
 /// <summary>
 /// A recorded or hand-written run of input, one action per line:

@@ -3,8 +3,12 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kiln.Core;
+using Kiln.Data;
+using Kiln.Drawing;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 // The world's queries: rays, balls and the character sweeps. Each pushes what moved to the world first and
 // allocates nothing.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// Replaces files so that a crash or a full disk never leaves a half-written one: the text goes to a temporary

@@ -1,21 +1,22 @@
-namespace Kiln;
+namespace Kiln.Services;
 
-/// <summary>Where the game keeps what it writes: the save, stored settings, logs, analytics.</summary>
+/// <summary>
+/// Where a program keeps what it writes: the save, stored settings, logs, analytics. The program names its folder
+/// and the environment variable that moves it; the engine knows neither.
+/// </summary>
 public static class DataFolder
 {
-    public const string ENVIRONMENT_VARIABLE = "STONEPATH_DATA_DIR";
-    public const string FOLDER_NAME = "stonepath";
-
     /// <summary>
-    /// The folder to use: the override if given, else the environment variable, else the platform's per-user
-    /// data folder (on Linux $XDG_DATA_HOME or ~/.local/share). The folder is created.
+    /// The folder to use: the override if given, else the environment variable <paramref name="environmentVariable"/>,
+    /// else <paramref name="folderName"/> in the platform's per-user data folder (on Linux $XDG_DATA_HOME or
+    /// ~/.local/share). The folder is created.
     /// </summary>
-    public static string Resolve(string? overridePath = null)
+    public static string Resolve(string? overridePath, string environmentVariable, string folderName)
     {
         string? chosen = overridePath;
         if (string.IsNullOrWhiteSpace(chosen))
         {
-            chosen = Environment.GetEnvironmentVariable(ENVIRONMENT_VARIABLE);
+            chosen = Environment.GetEnvironmentVariable(environmentVariable);
         }
         if (string.IsNullOrWhiteSpace(chosen))
         {
@@ -27,9 +28,15 @@ public static class DataFolder
             {
                 baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             }
-            chosen = Path.Combine(baseDir, FOLDER_NAME);
+            chosen = Path.Combine(baseDir, folderName);
         }
-        string full = Path.GetFullPath(chosen);
+        return Prepare(chosen);
+    }
+
+    /// <summary>The full path of <paramref name="path"/>, with the folder created.</summary>
+    public static string Prepare(string path)
+    {
+        string full = Path.GetFullPath(path);
         Directory.CreateDirectory(full);
         return full;
     }

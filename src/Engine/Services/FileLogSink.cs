@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>Appends log lines to a file; a file that cannot be written is given up after one console note.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable

@@ -2,13 +2,15 @@ namespace Kiln.Tests.Services;
 
 public sealed class DataFolderTests : IDisposable
 {
+    private const string VARIABLE = "KILN_TEST_DATA_DIR";
+    private const string FOLDER_NAME = "kiln-test";
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-folder-").FullName;
-    private readonly string? variable = Environment.GetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE);
+    private readonly string? variable = Environment.GetEnvironmentVariable(VARIABLE);
     private readonly string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE, variable);
+        Environment.SetEnvironmentVariable(VARIABLE, variable);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
         Directory.Delete(dir, recursive: true);
     }
@@ -18,13 +20,13 @@ public sealed class DataFolderTests : IDisposable
     {
         string option = Path.Combine(dir, "option");
         string fromVariable = Path.Combine(dir, "variable");
-        Environment.SetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE, fromVariable);
+        Environment.SetEnvironmentVariable(VARIABLE, fromVariable);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(dir, "xdg"));
 
-        Assert.Equal(option, DataFolder.Resolve(option));
-        Assert.Equal(fromVariable, DataFolder.Resolve(null));
-        Environment.SetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE, null);
-        Assert.Equal(Path.Combine(dir, "xdg", DataFolder.FOLDER_NAME), DataFolder.Resolve(null));
-        Assert.All(new[] { option, fromVariable, Path.Combine(dir, "xdg", DataFolder.FOLDER_NAME) }, d => Assert.True(Directory.Exists(d)));
+        Assert.Equal(option, DataFolder.Resolve(option, VARIABLE, FOLDER_NAME));
+        Assert.Equal(fromVariable, DataFolder.Resolve(null, VARIABLE, FOLDER_NAME));
+        Environment.SetEnvironmentVariable(VARIABLE, null);
+        Assert.Equal(Path.Combine(dir, "xdg", FOLDER_NAME), DataFolder.Resolve(null, VARIABLE, FOLDER_NAME));
+        Assert.All(new[] { option, fromVariable, Path.Combine(dir, "xdg", FOLDER_NAME) }, d => Assert.True(Directory.Exists(d)));
     }
 }

@@ -153,7 +153,7 @@ public class PointerTests : BoardTest
     {
         Place(rows);
         Tile a = Text[0, 0];
-        Kiln.Transform model = a.Owner.Transform.FindChild("Model")!;
+        Transform model = a.Owner.Transform.FindChild("Model")!;
 
         Press(0, 0);
         Frames(12);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>true and false.</summary>
 internal sealed class BooleanCodec : ValueCodec

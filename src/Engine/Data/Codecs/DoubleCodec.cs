@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Double-precision numbers, finite only.</summary>
 internal sealed class DoubleCodec : ValueCodec

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Enums by name, never by number; flags as names joined by ", ".</summary>
 internal sealed class EnumCodec : ValueCodec

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>
 /// Plain records (classes and structs of editable values), as objects of their values. A record read from a file

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Strings, empty ones included.</summary>
 internal sealed class TextCodec : ValueCodec

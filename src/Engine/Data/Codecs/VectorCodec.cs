@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Vectors of two, three or four floats, as arrays [x, y], [x, y, z], [x, y, z, w].</summary>
 internal sealed class VectorCodec : ValueCodec
