@@ -10,7 +10,7 @@ namespace Kiln.Desktop;
 /// The game in a window: each tick turns the devices into engine input, runs one engine frame and draws it into
 /// an off-screen picture, which is then shown (and can be saved as a screenshot exactly as drawn). F3 shows the
 /// debug overlay, F11 switches fullscreen, F12 saves a screenshot into the data folder. An interstitial advert
-/// request shows the placeholder panel.
+/// request shows the placeholder panel. Once the first frame is on the screen the host logs "First frame drawn".
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -31,6 +31,10 @@ public sealed class DesktopHost : Game
     private Point windowedSize;
     private bool toggleFullscreen;
     private bool screenshotWanted;
+    private bool firstFrameShown;
+
+    /// <summary>The line the host logs once its first frame is on the screen; whoever drives the window waits for it.</summary>
+    public const string FIRST_FRAME_LINE = "First frame drawn";
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -288,6 +292,16 @@ public sealed class DesktopHost : Game
             blit.End();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstFrameShown && target is not null)
+        {
+            firstFrameShown = true;
+            runtime.Logger.Info(FIRST_FRAME_LINE);
+        }
     }
 
     protected override void UnloadContent()
