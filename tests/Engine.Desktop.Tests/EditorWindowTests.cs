@@ -32,7 +32,7 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task The_real_mouse_and_keyboard_paint_turn_the_wheel_undo_and_save()
+    public async Task TheRealMouseAndKeyboardPaintTurnTheWheelUndoAndSave()
     {
         Display.Require();
         string assets = CopyOfAssets();
@@ -65,7 +65,7 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_screenshot_shows_the_painted_tiles_the_see_through_preview_under_the_pointer_and_the_status_line()
+    public void TheScreenshotShowsThePaintedTilesTheSeeThroughPreviewUnderThePointerAndTheStatusLine()
     {
         Display.Require();
         string assets = CopyOfAssets();
