@@ -6,11 +6,8 @@ namespace Stonepath.App;
 
 public static class Program
 {
-    /// <summary>The environment variable that moves the data folder when no --data-dir is given.</summary>
-    public const string DATA_DIR_VARIABLE = "STONEPATH_DATA_DIR";
-
-    /// <summary>The data folder's name inside the per-user data folder.</summary>
-    public const string DATA_FOLDER_NAME = "stonepath";
+    /// <summary>The game's data folder: STONEPATH_DATA_DIR moves it when no --data-dir is given.</summary>
+    public static DataFolderNames GameFolder { get; } = new("STONEPATH_DATA_DIR", "stonepath", "Stonepath");
 
     public static int Main(string[] args)
     {
@@ -27,7 +24,12 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramOptions.USAGE);
+            Console.WriteLine(ProgramHelp.Text(DataFolder.PerUserHere(GameFolder)));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramVersion.Line);
             return 0;
         }
         try
@@ -103,6 +105,7 @@ public static class Program
             AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
             Seed = options.Seed,
             ConsoleLog = true,
+            FirstLogLine = ProgramVersion.LogLine,
             CatchErrors = true,
             DevelopmentKeys = options.Dev,
         };
@@ -125,7 +128,7 @@ public static class Program
         return 0;
     }
 
-    private static string ResolveDataFolder(string? dataDir) => DataFolder.Resolve(dataDir, DATA_DIR_VARIABLE, DATA_FOLDER_NAME);
+    private static string ResolveDataFolder(string? dataDir) => DataFolder.Resolve(dataDir, GameFolder);
 
     /// <summary>The editor keeps no player data, but its log still goes to the data folder's log file.</summary>
     private static FileLogSink EditorLog(Runtime runtime, ProgramOptions options)
@@ -203,7 +206,7 @@ public static class Program
         try
         {
             (int width, int height) = options.Window ?? (1280, 720);
-            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
+            host = new DesktopHost(runtime, new DesktopHostOptions { Title = ProgramVersion.Title, Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -26,7 +26,7 @@ public sealed class ProgramOptions
     /// <summary>The stored level to start at (0-based, as the save keeps it); the other saved values stay.</summary>
     public int? Level { get; private set; }
 
-    /// <summary>A file of timed input actions to play (see <c>Kiln.InputScript</c> for its format).</summary>
+    /// <summary>A file of timed input actions to play (see <c>Kiln.Input.InputScript</c> for its format).</summary>
     public string? InputFile { get; private set; }
 
     /// <summary>The window's drawing size in pixels, when given (--window WIDTHxHEIGHT).</summary>
@@ -37,12 +37,15 @@ public sealed class ProgramOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; private set; }
+
     // A window smaller than this cannot show the buttons; larger than this no display offers.
     private const int WINDOW_MIN = 64;
     private const int WINDOW_MAX = 16384;
 
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--edit N] [--window WxH]";
+        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--edit N] [--window WxH] [--version] [--help]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -90,6 +93,9 @@ public sealed class ProgramOptions
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 default:
                     throw new OptionException($"unknown option '{a}'");

@@ -12,7 +12,12 @@ public class LevelWindowTests
         string shot = Path.Combine(folder, "level.png");
         GameProgram.Outcome run = GameProgram.Run(["--frames", "120", "--screenshot", shot, "--data-dir", folder, "--seed", "3"]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        var picture = new Picture(shot);
+        AssertShowsTheFirstLevel(new Picture(shot));
+    }
+
+    /// <summary>The first level as it waits for the start button, seen on a 1280x720 screenshot.</summary>
+    internal static void AssertShowsTheFirstLevel(Picture picture)
+    {
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
 
         // Between the counters at the top and the start button at the bottom: the board's four tile kinds.

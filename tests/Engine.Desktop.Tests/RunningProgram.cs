@@ -42,7 +42,7 @@ internal sealed class RunningProgram : IDisposable
     public string ShownWindow()
     {
         NextLine(DesktopHost.FIRST_FRAME_LINE, "The window never drew its first frame.");
-        return GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+        return GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath [0-9]+[.][0-9]+").Split('\n')[0].Trim();
     }
 
     /// <summary>

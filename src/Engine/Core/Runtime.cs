@@ -38,10 +38,12 @@ public sealed class Runtime : IDisposable
         {
             fileLog = new FileLogSink(Path.Combine(DataPath, "log.txt"));
             Logger.AddSink(fileLog);
+            LogFirstLine(options);
             Settings = new StoredSettings(Path.Combine(DataPath, "settings.json"), Logger);
         }
         else
         {
+            LogFirstLine(options);
             Settings = new StoredSettings();
         }
         Analytics = new Analytics(DataPath is null ? null : Path.Combine(DataPath, Analytics.FILE_NAME), Logger);
@@ -59,6 +61,15 @@ public sealed class Runtime : IDisposable
         Options = options;
         Scene = new Scene(this, "Untitled", -1);
         ThreadRuntime.Enter(this);
+    }
+
+    // Said before the settings are read, so that a run's lines in a shared log start with what wrote them.
+    private void LogFirstLine(RuntimeOptions options)
+    {
+        if (options.FirstLogLine is { } line)
+        {
+            Logger.Info(line);
+        }
     }
 
     /// <summary>What this runtime was set up with (the game's own switches, such as the development keys, among them).</summary>

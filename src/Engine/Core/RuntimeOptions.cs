@@ -15,6 +15,9 @@ public sealed class RuntimeOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>A line logged before anything else this runtime logs (the program's name and version), or null.</summary>
+    public string? FirstLogLine { get; init; }
+
     /// <summary>Log to the console.</summary>
     public bool ConsoleLog { get; init; }
 

@@ -1,7 +1,7 @@
-namespace Tavrin.Tests.Levels;
+namespace Stonepath.Levels;
 
 /// <summary>The levels of the game, easiest first. Their template files are made from these maps.</summary>
-internal static class LevelDesigns
+public static class LevelDesigns
 {
     public static readonly LevelDesign[] all =
     [
@@ -17,7 +17,7 @@ internal static class LevelDesigns
             "######AESRARRRAESRAESRFFFFFF",
             "......ARSEASSEARSEARSE......",
             "......SREASREASREASREA......",
-        ]),
+        ], Hint: (5, 3)),
         // Two swaps: drop the lone step under the hanging wall into the row below it (or the runner jumps into the wall), and break the tower of five.
         new("Level 2",
         [
