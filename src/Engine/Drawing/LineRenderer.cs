@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Animation;
 using Kiln.Core;
 using Kiln.Mathematics;
 
