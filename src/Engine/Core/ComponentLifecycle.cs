@@ -1,3 +1,5 @@
+using Kiln.Services;
+
 namespace Kiln.Core;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Kiln.Core;
 /// </summary>
 internal sealed class ComponentLifecycle
 {
+    private readonly HashSet<string> setupProblemsSaid = new(StringComparer.Ordinal);
     private readonly Runtime runtime;
     private readonly List<Component> firstFrameQueue = new();
     private readonly StepPass[] passes;
@@ -54,6 +57,19 @@ internal sealed class ComponentLifecycle
         try
         {
             step(c);
+        }
+        catch (DataFileException)
+        {
+            // A data file read in a step (a template loaded in play) is as bad as one read at the start: the program
+            // stops and names it in one line, rather than logging it and playing on without what the file held.
+            throw;
+        }
+        catch (SceneSetupException e)
+        {
+            if (setupProblemsSaid.Add(e.Message))
+            {
+                runtime.Logger.Error(e.Message, c);
+            }
         }
         catch (Exception e)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Kiln.Core;
 using Kiln.Data.Codecs;
+using Kiln.Services;
 
 namespace Kiln.Data;
 

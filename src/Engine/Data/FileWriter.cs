@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Kiln.Core;
 using Kiln.Data.Codecs;
+using Kiln.Services;
 
 namespace Kiln.Data;
 

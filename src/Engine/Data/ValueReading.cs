@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kiln.Core;
+using Kiln.Services;
 
 namespace Kiln.Data;
 

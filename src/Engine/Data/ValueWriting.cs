@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
 namespace Kiln.Data;
 

@@ -148,7 +148,7 @@ public class PlayerCtrl : Tavrin.Character, ITriggerContact
         if (other.Tag == DIAMOND_TAG)
         {
             other.Owner.Destroy();
-            GameData.Diamonds += 1;
+            GameData.AddDiamonds(1);
         }
         if (other.Tag == FINAL_TAG)
         {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kiln.Core;
 using Kiln.Events;
+using Kiln.Services;
 
 namespace Kiln.Data.Codecs;
 

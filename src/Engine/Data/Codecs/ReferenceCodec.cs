@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kiln.Core;
+using Kiln.Services;
 
 namespace Kiln.Data.Codecs;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kiln.Mathematics;
+using Kiln.Services;
 
 namespace Kiln.Data.Codecs;
 
