@@ -188,7 +188,7 @@ public abstract class Collider : Component, ITransformWatcher
         }
         if (ownBody is not null)
         {
-            world!.Jitter.Remove(ownBody);
+            world!.RemoveOwnBody(ownBody);
             ownBody = null;
         }
         shape = null;
