@@ -6,6 +6,12 @@ namespace Stonepath.App;
 
 public static class Program
 {
+    /// <summary>The game's data folder: STONEPATH_DATA_DIR moves it when no --data-dir is given.</summary>
+    public static DataFolderNames GameFolder { get; } = new("STONEPATH_DATA_DIR", "stonepath", "Stonepath");
+
+    /// <summary>The file a running game holds open in its data folder, so that a second copy keeps off it.</summary>
+    public const string LOCK_FILE_NAME = ".stonepath.lock";
+
     public static int Main(string[] args)
     {
         ProgramOptions options;
@@ -21,7 +27,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramHelp.Text(DataFolder.PerUserHere()));
+            Console.WriteLine(ProgramHelp.Text(DataFolder.PerUserHere(GameFolder)));
             return 0;
         }
         if (options.Version)
@@ -82,7 +88,7 @@ public static class Program
         string? folder = null;
         try
         {
-            folder = DataFolder.Resolve(options.DataDir);
+            folder = ResolveDataFolder(options.DataDir);
             // The editor keeps no progress in the folder, so it does not keep a game off it.
             DataFolderLock? folderLock = options.Edit is null ? TakeDataFolder(folder) : null;
             try
@@ -118,7 +124,7 @@ public static class Program
     /// </summary>
     private static DataFolderLock TakeDataFolder(string folder)
     {
-        DataFolderLock folderLock = DataFolderLock.Take(folder);
+        DataFolderLock folderLock = DataFolderLock.Take(folder, LOCK_FILE_NAME);
         foreach (string file in (string[])[Data.FILE_NAME, StoredSettings.FILE_NAME])
         {
             AtomicFile.RemoveLeftovers(Path.Combine(folder, file));
@@ -186,6 +192,8 @@ public static class Program
         return 0;
     }
 
+    private static string ResolveDataFolder(string? dataDir) => DataFolder.Resolve(dataDir, GameFolder);
+
     /// <summary>The scene list's entry for the title screen.</summary>
     public const string TITLE_SCENE = "Title";
 
@@ -199,7 +207,7 @@ public static class Program
     /// <summary>The editor keeps no player data, but its log still goes to the data folder's log file.</summary>
     private static FileLogSink EditorLog(Runtime runtime, ProgramOptions options)
     {
-        var sink = new FileLogSink(Path.Combine(DataFolder.Resolve(options.DataDir), "log.txt"));
+        var sink = new FileLogSink(Path.Combine(ResolveDataFolder(options.DataDir), "log.txt"));
         runtime.Logger.AddSink(sink);
         return sink;
     }

@@ -26,7 +26,7 @@ public sealed class ProgramOptions
     /// <summary>The stored level to start at (0-based, as the save keeps it); the other saved values stay.</summary>
     public int? Level { get; private set; }
 
-    /// <summary>A file of timed input actions to play (see <c>Kiln.InputScript</c> for its format).</summary>
+    /// <summary>A file of timed input actions to play (see <c>Kiln.Input.InputScript</c> for its format).</summary>
     public string? InputFile { get; private set; }
 
     /// <summary>The window's drawing size in pixels, when given (--window WIDTHxHEIGHT).</summary>

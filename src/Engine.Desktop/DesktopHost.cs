@@ -12,6 +12,7 @@ namespace Kiln.Desktop;
 /// debug overlay, F11 switches to a borderless window the size of the display and back (kept in the stored setting
 /// "fullscreen"), F12 saves a screenshot into the data folder. An interstitial advert request shows the placeholder
 /// panel. While the game's time stands still or the window is in the background it draws only a few frames a second.
+/// Once the first frame is on the screen the host logs "First frame drawn".
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -33,6 +34,10 @@ public sealed class DesktopHost : Game
     private Point windowedPosition;
     private bool borderless;
     private bool screenshotWanted;
+    private bool firstFrameShown;
+
+    /// <summary>The line the host logs once its first frame is on the screen; whoever drives the window waits for it.</summary>
+    public const string FIRST_FRAME_LINE = "First frame drawn";
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -324,6 +329,16 @@ public sealed class DesktopHost : Game
             blit.End();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstFrameShown && target is not null)
+        {
+            firstFrameShown = true;
+            runtime.Logger.Info(FIRST_FRAME_LINE);
+        }
     }
 
     protected override void UnloadContent()

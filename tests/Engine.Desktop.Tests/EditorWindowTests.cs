@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kiln.Desktop.Tests;
 
 /// <summary>The level editor in a window: what an author sees after painting a few cells with the pointer resting on an empty one.</summary>
@@ -34,31 +32,14 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task The_real_mouse_and_keyboard_paint_turn_the_wheel_undo_and_save()
+    public async Task TheRealMouseAndKeyboardPaintTurnTheWheelUndoAndSave()
     {
         Display.Require();
-        Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
-            "This test drives the real pointer and keyboard with xdotool: apt-get install xdotool (./test.sh does it as root).");
         string assets = CopyOfAssets();
-        using Process editor = Process.Start(GameProgram.StartInfo(["--edit", "6", "--assets", assets, "--data-dir", Path.Combine(dir, "data")]))!;
-        var saved = new SemaphoreSlim(0);
-        var log = new System.Text.StringBuilder();
-        editor.OutputDataReceived += (_, e) =>
+        using (var editor = new RunningProgram(["--edit", "6", "--assets", assets, "--data-dir", Path.Combine(dir, "data")]))
         {
-            lock (log)
-            {
-                log.AppendLine(e.Data);
-            }
-            if (e.Data?.Contains("Saved! 'Lvl: 6'", StringComparison.Ordinal) == true)
-            {
-                saved.Release();
-            }
-        };
-        editor.BeginOutputReadLine();
-        try
-        {
-            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath [0-9]+[.][0-9]+").Split('\n')[0].Trim();
-            await Task.Delay(500);
+            string window = editor.ShownWindow();
+            // One action at a hand's pace, so that each lands in a frame of its own.
             async Task Do(params string[] args)
             {
                 GameProgram.Tool("xdotool", args);
@@ -76,12 +57,7 @@ public sealed class EditorWindowTests : IDisposable
             await Do("click", "1");
             await Do("key", "ctrl+z");
             await Do("key", "ctrl+s");
-            Assert.True(await saved.WaitAsync(TimeSpan.FromSeconds(20)), "Ctrl+S saved nothing. Output: " + log);
-        }
-        finally
-        {
-            editor.Kill(entireProcessTree: true);
-            editor.WaitForExit();
+            editor.NextLine("Saved! 'Lvl: 6'", "Ctrl+S saved nothing.");
         }
 
         Assert.Equal("{\"(0.00, 0.00, 0.00)\":\"Ruby\",\"(1.00, 0.00, 0.00)\":\"Ruby\",\"(2.00, 0.00, 0.00)\":\"Ruby\"}",
@@ -89,7 +65,7 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_screenshot_shows_the_painted_tiles_the_see_through_preview_under_the_pointer_and_the_status_line()
+    public void TheScreenshotShowsThePaintedTilesTheSeeThroughPreviewUnderThePointerAndTheStatusLine()
     {
         Display.Require();
         string assets = CopyOfAssets();

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kiln.Desktop.Tests;
 
 /// <summary>The real program in a real window (a virtual X server in CI), checked by its screenshot.</summary>
@@ -52,82 +50,35 @@ public class WindowProgramTests
     }
 
     [Fact]
-    public async Task AQuickRealClickOnTheButtonReachesItsListener()
+    public void AQuickRealClickOnTheButtonReachesItsListener()
     {
         Display.Require();
-        Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
-            "This test drives the real pointer with xdotool: apt-get install xdotool (./test.sh does it as root).");
         string folder = TempFolder();
-        using Process game = Process.Start(GameProgram.StartInfo(["--scene", "Showcase", "--data-dir", folder]))!;
-        var pressed = new TaskCompletionSource();
-        var log = new System.Text.StringBuilder();
-        game.OutputDataReceived += (_, e) =>
-        {
-            lock (log)
-            {
-                log.AppendLine(e.Data);
-            }
-            if (e.Data?.Contains("Demo button pressed", StringComparison.Ordinal) == true)
-            {
-                pressed.TrySetResult();
-            }
-        };
-        game.BeginOutputReadLine();
-        try
-        {
-            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath [0-9]+[.][0-9]+").Split('\n')[0].Trim();
-            await Task.Delay(500);
-            // Onto the button (top-right corner), then a click shorter than a frame: press and release 12 ms apart.
-            GameProgram.Tool("xdotool", "mousemove", "--window", window, "1150", "55");
-            await Task.Delay(200);
-            GameProgram.Tool("xdotool", "click", "1");
-            Task first = await Task.WhenAny(pressed.Task, Task.Delay(TimeSpan.FromSeconds(20)));
-            Assert.True(first == pressed.Task, "The button never heard the click. Output: " + log);
-        }
-        finally
-        {
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        using var game = new RunningProgram(["--scene", "Showcase", "--data-dir", folder]);
+        string window = game.ShownWindow();
+        // Onto the button (top-right corner), then a click shorter than a frame: press and release 12 ms apart.
+        GameProgram.Tool("xdotool", "mousemove", "--sync", "--window", window, "1150", "55");
+        GameProgram.Tool("xdotool", "click", "1");
+        game.NextLine("Demo button pressed", "The button never heard the click.");
     }
 
     [Fact]
     public async Task RealKeysF12SaveAScreenshotIntoTheDataFolderAndF3ShowsTheDebugOverlayInIt()
     {
         Display.Require();
-        Assert.True(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"),
-            "This test drives the real keyboard with xdotool: apt-get install xdotool (./test.sh does it as root).");
         string folder = TempFolder();
-        using Process game = Process.Start(GameProgram.StartInfo(["--scene", "Showcase", "--data-dir", folder]))!;
-        var saved = new System.Collections.Concurrent.BlockingCollection<string>();
-        var log = new System.Text.StringBuilder();
         const string SAVED = "Screenshot saved: ";
-        game.OutputDataReceived += (_, e) =>
-        {
-            lock (log)
-            {
-                log.AppendLine(e.Data);
-            }
-            int at = e.Data?.IndexOf(SAVED, StringComparison.Ordinal) ?? -1;
-            if (at >= 0)
-            {
-                saved.Add(e.Data![(at + SAVED.Length)..].Trim());
-            }
-        };
-        game.BeginOutputReadLine();
-        string Next()
-        {
-            Assert.True(saved.TryTake(out string? path, TimeSpan.FromSeconds(20)), "No screenshot was saved. Output: " + log);
-            return path!;
-        }
         string plain;
         string withOverlay;
-        try
+        using (var game = new RunningProgram(["--scene", "Showcase", "--data-dir", folder]))
         {
-            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath [0-9]+[.][0-9]+").Split('\n')[0].Trim();
-            await Task.Delay(500);
-            GameProgram.Tool("xdotool", "mousemove", "--window", window, "640", "360");
-            await Task.Delay(200);
+            string window = game.ShownWindow();
+            string Next()
+            {
+                string line = game.NextLine(SAVED, "No screenshot was saved.");
+                return line[(line.IndexOf(SAVED, StringComparison.Ordinal) + SAVED.Length)..].Trim();
+            }
+            GameProgram.Tool("xdotool", "mousemove", "--sync", "--window", window, "640", "360");
             GameProgram.Tool("xdotool", "key", "F12");
             plain = Next();
             GameProgram.Tool("xdotool", "key", "F3");
@@ -135,11 +86,6 @@ public class WindowProgramTests
             await Task.Delay(1000);
             GameProgram.Tool("xdotool", "key", "F12");
             withOverlay = Next();
-        }
-        finally
-        {
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
         }
 
         Assert.Equal(Path.GetFullPath(folder), Path.GetDirectoryName(plain));

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>An opacity of a <see cref="ColourGradient"/> at a time from 0 to 1.</summary>
 public sealed class AlphaKey

@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Services;
+
+namespace Kiln.Animation;
 
 /// <summary>
 /// The state machine an animator runs: parameters with their defaults, clips, states that play them and the

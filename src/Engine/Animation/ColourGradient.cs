@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Mathematics;
+
+namespace Kiln.Animation;
 
 /// <summary>
 /// A colour over a time from 0 to 1, built from colour keys and alpha keys that are blended separately.

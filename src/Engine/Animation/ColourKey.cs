@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Mathematics;
+
+namespace Kiln.Animation;
 
 /// <summary>A colour of a <see cref="ColourGradient"/> at a time from 0 to 1; the colour's own alpha is not used.</summary>
 public sealed class ColourKey

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>A clip's tracks as parallel arrays, each track pointing at one of the graph's distinct paths.</summary>
 internal sealed class CompiledClip

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>A transition condition with its parameter looked up; a parameter of -1 is unknown and never passes.</summary>
 internal readonly record struct CompiledCondition(int Parameter, ConditionTest Test, float Threshold)

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Services;
+
+namespace Kiln.Animation;
 
 /// <summary>
 /// What animators need from an <see cref="AnimationGraph"/>, worked out once and shared: names turned into indices,

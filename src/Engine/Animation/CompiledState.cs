@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>A state with its clip and transitions looked up.</summary>
 internal sealed class CompiledState

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>A transition with its target state and parameters looked up, and the triggers its firing clears.</summary>
 internal sealed class CompiledTransition

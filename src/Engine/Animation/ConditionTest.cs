@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>How a <see cref="TransitionCondition"/> tests its parameter.</summary>
 public enum ConditionTest

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>
 /// One key of a <see cref="FloatCurve"/>: a value at a time, with the slopes (value per second) that the curve

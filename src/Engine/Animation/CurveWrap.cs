@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>What a <see cref="FloatCurve"/> does outside the span of its keys.</summary>
 public enum CurveWrap

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>
 /// A float value over time given by keys; between two keys the value follows a cubic Hermite segment shaped by

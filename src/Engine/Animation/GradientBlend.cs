@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>How a <see cref="ColourGradient"/> goes from one key to the next.</summary>
 public enum GradientBlend

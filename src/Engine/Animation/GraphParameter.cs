@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>A named value of an <see cref="AnimationGraph"/> that code sets and transitions test.</summary>
 public sealed class GraphParameter

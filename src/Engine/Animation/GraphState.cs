@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>A state of an <see cref="AnimationGraph"/>: a clip played at a speed, and the ways out of it.</summary>
 public sealed class GraphState

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>
 /// A way from one state of an <see cref="AnimationGraph"/> to <see cref="target"/>. It fires when every condition

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>The kind of value an <see cref="AnimationGraph"/> parameter holds.</summary>
 public enum ParameterKind

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>
 /// Local poses of an animator's targets while a frame's clips are sampled: started from the targets' current

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Mathematics;
+
+namespace Kiln.Animation;
 
 /// <summary>The local transform value that a <see cref="PoseTrack"/> keys.</summary>
 public enum PoseChannel

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>Keyed local positions, rotations and scales of an object and its children; its length is its last key.</summary>
 public sealed class PoseClip

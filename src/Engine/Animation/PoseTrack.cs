@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>
 /// One curve of a <see cref="PoseClip"/>: the value over time of one channel of the transform reached by

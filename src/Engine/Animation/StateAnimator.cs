@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Animation;
 
 /// <summary>
 /// Runs an <see cref="AnimationGraph"/> on its object: keeps the graph's parameter values, moves through its states

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Animation;
 
 /// <summary>One test of a parameter that a <see cref="GraphTransition"/> needs to pass.</summary>
 public sealed class TransitionCondition

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Base of data assets: plain records authored as files and shared by every component that points to them.

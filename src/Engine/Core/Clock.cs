@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>The engine's time: scaled frame time, the time scale, the target frame rate and the fixed physics step.</summary>
 public sealed class Clock

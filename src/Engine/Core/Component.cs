@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Input;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// A piece of behaviour or data on a scene object. The engine calls the lifecycle steps below on the main thread,
@@ -80,9 +82,6 @@ public abstract class Component : ILiving
 
     /// <summary>The log of this component's runtime.</summary>
     public Logger Log => Runtime.Logger;
-
-    /// <summary>The physics world of this component's runtime.</summary>
-    public PhysicsWorld Physics => Runtime.Physics;
 
     public Clock Time => Runtime.Time;
 
@@ -168,7 +167,6 @@ public abstract class Component : ILiving
     internal void RunEditorChange() => OnEditorChange();
 
     internal void RunDebugDraw() => OnDebugDraw();
-    internal void RunTriggerContact(Collider other) => OnTriggerContact(other);
 
     /// <summary>Runs once, when the component's object first comes into being active. Fields set in files are in place.</summary>
     protected virtual void OnCreate()
@@ -200,11 +198,6 @@ public abstract class Component : ILiving
     {
     }
 
-    /// <summary>Runs when an overlap with another collider begins and one of the two is a trigger.</summary>
-    protected virtual void OnTriggerContact(Collider other)
-    {
-    }
-
     /// <summary>Runs when the component is disabled, its object deactivated, or before it is destroyed.</summary>
     protected virtual void OnDisable()
     {
@@ -227,7 +220,7 @@ public abstract class Component : ILiving
 
     /// <summary>
     /// Runs after the after-frame steps while debug shapes are being recorded (the host's debug overlay shows);
-    /// record shapes into the runtime's <see cref="Kiln.Runtime.Debug"/>.
+    /// record shapes into the runtime's <see cref="Kiln.Core.Runtime.Debug"/>.
     /// </summary>
     protected virtual void OnDebugDraw()
     {

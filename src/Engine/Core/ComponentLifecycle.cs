@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Services;
+
+namespace Kiln.Core;
 
 /// <summary>
 /// The lifecycle of one runtime's components: creation, enable and disable steps as objects come and go, the queue

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Deep copies of object trees. Components are made anew and given the editable values of their originals (through

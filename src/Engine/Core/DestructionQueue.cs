@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// The destructions one runtime was asked for, carried out at the end of the frame in the order they were asked

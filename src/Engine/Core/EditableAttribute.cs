@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Marks a value a level author sets: scene files may set it and copies carry it. On a property it makes the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// One value a level author sets, under the key files give it: a field, or a property marked

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Which values of a component or plain record a level author sets. One rule serves scene files and copies,

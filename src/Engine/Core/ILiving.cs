@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>Something that can be destroyed: a scene object or a component.</summary>
 public interface ILiving

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (physics, the camera rig). Each hook runs at its point of the

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>Told when a transform's world placement changes, directly or through an ancestor.</summary>
 public interface ITransformWatcher

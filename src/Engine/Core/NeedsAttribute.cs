@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Says that a component only works beside another one: adding it to an object adds the needed component first

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kiln.Input;
+using Kiln.Mathematics;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// The engine at run time: the active scene, the frame loop and the services components use
@@ -14,7 +17,6 @@ public sealed class Runtime : IDisposable
     private readonly DestructionQueue destructions;
     private readonly ScenePlacement placement;
     private readonly List<IRuntimeSystem> systems = new();
-    internal readonly List<Camera> cameras = new();
     private readonly FileLogSink? fileLog;
     private int pendingSceneIndex = -1;
     private double physicsBacklog;
@@ -31,7 +33,7 @@ public sealed class Runtime : IDisposable
         {
             Logger.AddSink(new ConsoleLogSink());
         }
-        DataPath = options.DataFolder is null ? null : Kiln.DataFolder.Resolve(options.DataFolder);
+        DataPath = options.DataFolder is null ? null : DataFolder.Prepare(options.DataFolder);
         if (DataPath is not null)
         {
             fileLog = new FileLogSink(Path.Combine(DataPath, "log.txt"));
@@ -106,9 +108,6 @@ public sealed class Runtime : IDisposable
     /// <summary>The active scene.</summary>
     public Scene Scene { get; private set; }
 
-    /// <summary>The enabled cameras, in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => cameras;
-
     /// <summary>The drawing surface in pixels; the host keeps it up to date.</summary>
     public Int2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -117,12 +116,6 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Set by anything that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; private set; }
-
-    /// <summary>The physics world, made on first use.</summary>
-    public PhysicsWorld Physics => PhysicsWorld.Of(this);
-
-    /// <summary>The camera tagged "MainCamera" (else the first enabled camera), or null.</summary>
-    public Camera? MainCamera => Camera.MainOf(this);
 
     public void RequestQuit() => QuitRequested = true;
 

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Input;
+
+namespace Kiln.Core;
 
 /// <summary>How a runtime is set up: where it reads and writes, its input, its seed.</summary>
 public sealed class RuntimeOptions

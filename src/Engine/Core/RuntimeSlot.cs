@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// A value kept per runtime behind a static field: the backing of a registration that must outlive a scene reload

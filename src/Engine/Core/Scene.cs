@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>The objects of one loaded level or screen, as an ordered list of root objects.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// The scenes the game can load, in build order. Each entry builds its scene's objects: in code, or from a

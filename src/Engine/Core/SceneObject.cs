@@ -1,8 +1,8 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// A thing in a scene: a name, a tag, a physics layer, an active flag, a transform and components.
-/// An object made with <see cref="Kiln.Scene.CreateObject"/> joins that scene at once; one made with
+/// An object made with <see cref="Kiln.Core.Scene.CreateObject"/> joins that scene at once; one made with
 /// <see cref="CreateTemplate"/> is a template, outside every scene, whose components never run.
 /// </summary>
 public sealed class SceneObject : ILiving
@@ -306,7 +306,7 @@ public sealed class SceneObject : ILiving
         }
         if (scene is null)
         {
-            Kiln.Runtime.CarryOutTemplateDestruction(this);
+            Kiln.Core.Runtime.CarryOutTemplateDestruction(this);
             return;
         }
         scene.Runtime.DestroyNow(this);

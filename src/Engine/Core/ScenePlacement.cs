@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Puts trees that belong to no scene (copies, a loader's fresh objects) into a runtime's scene and brings them to

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// A step that cannot run because the scene lacks something it needs (a registered object, a main camera): a slip

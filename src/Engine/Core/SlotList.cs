@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// A list of live things with constant-time add and remove (the last one takes a removed one's place), so that

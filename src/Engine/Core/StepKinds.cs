@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>Which repeating steps a component type overrides, so the frame only calls the ones that do something.</summary>
 internal readonly record struct StepKinds(bool Frame, bool AfterFrame, bool Physics, bool DebugDraw)

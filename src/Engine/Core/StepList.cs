@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>Where a component keeps its place in one step list (a field of its own, so removal needs no search).</summary>
 internal delegate ref int SlotOf(Component c);

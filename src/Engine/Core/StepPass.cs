@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>The frame in which a component last took a step, kept in a field of its own.</summary>
 internal delegate ref long LastStepOf(Component c);

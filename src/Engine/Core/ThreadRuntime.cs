@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// The runtime that last ran on this thread: made here, or ran a frame or a component step here (each way in that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 // The tree of transforms: the parent, the children in order, moving under another parent, and the unchecked
 // attach and detach that copies, loading and destruction use.

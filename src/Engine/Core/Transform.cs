@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and its

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>The words of the data file format, shared by the loader and the writer.</summary>
 public static class DataFormat

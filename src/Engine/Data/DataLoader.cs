@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Kiln.Core;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// Loads scenes, templates and assets from JSON files under the Assets folder, naming types only through a

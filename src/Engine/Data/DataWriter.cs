@@ -2,8 +2,11 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Core;
+using Kiln.Data.Codecs;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// Writes scenes, templates and assets in the form <see cref="DataLoader"/> reads: indented, members in a fixed

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// The editable values of a component, asset or plain record type (the same rule copies use, see

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// What a loaded thing remembers of its file: the id an object or component had, and the path a template came

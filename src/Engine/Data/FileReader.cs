@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Kiln.Core;
+using Kiln.Data.Codecs;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// Reads one scene, template or asset file: its head, its objects, components and transforms, and the ids that

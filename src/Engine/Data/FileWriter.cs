@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Kiln.Core;
+using Kiln.Data.Codecs;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// Turns one scene, template or asset into the JSON tree of its file: its objects, components and transforms and

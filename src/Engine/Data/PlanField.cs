@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Data;
 
 /// <summary>One editable value and the shape of its value.</summary>
 internal sealed record PlanField(EditableField Field, ValueShape Shape);

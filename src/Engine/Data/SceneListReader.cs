@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>Reads the scene list: the scenes in build order, each a name and a scene file that must exist.</summary>
 internal static class SceneListReader

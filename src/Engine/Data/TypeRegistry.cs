@@ -1,6 +1,7 @@
 using System.Reflection;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// The component and asset types that data files may name, and the names they go by. A file names a type only

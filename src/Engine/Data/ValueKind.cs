@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>The kinds of value a data file can hold in a field.</summary>
 internal enum ValueKind

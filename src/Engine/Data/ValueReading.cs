@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Kiln.Core;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// What a value's codec needs of the file it is read from: the file's name for messages, the things the file's ids

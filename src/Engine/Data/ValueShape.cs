@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Reflection;
+using Kiln.Core;
+using Kiln.Data.Codecs;
+using Kiln.Events;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// How values of one declared field type are read and written. Worked out once per type; a type that files cannot

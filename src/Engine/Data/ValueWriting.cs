@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// What a value's codec needs of the file it is written to: the file's name for messages, the written form of a

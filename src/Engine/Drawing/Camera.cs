@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// A view into the scene: perspective (vertical field of view) or orthographic, looking along its object's +Z.
@@ -32,7 +34,11 @@ public sealed class Camera : Component
     {
         Camera? first = null;
         // By index: a foreach over the read-only list would box its enumerator on every call, every frame.
-        List<Camera> cameras = runtime.cameras;
+        if (runtime.GetSystem<DrawingRegistry>() is not { } drawing)
+        {
+            return null;
+        }
+        List<Camera> cameras = drawing.cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera c = cameras[i];
@@ -107,11 +113,12 @@ public sealed class Camera : Component
 
     protected override void OnEnable()
     {
-        if (!Runtime.cameras.Contains(this))
+        List<Camera> cameras = DrawingRegistry.Of(Runtime).cameras;
+        if (!cameras.Contains(this))
         {
-            Runtime.cameras.Add(this);
+            cameras.Add(this);
         }
     }
 
-    protected override void OnDisable() => Runtime.cameras.Remove(this);
+    protected override void OnDisable() => DrawingRegistry.Of(Runtime).cameras.Remove(this);
 }

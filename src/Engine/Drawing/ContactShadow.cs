@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// A soft round shadow on whatever is below the object: each frame a ray goes straight down from just above the
@@ -20,8 +21,8 @@ public sealed class ContactShadow : Component
     /// <summary>Start of the ray above the object's position, so that it begins clear of the surface it stands on.</summary>
     public float lift = 0.25f;
 
-    /// <summary>The layers the shadow falls on.</summary>
-    public int mask = LayerTable.ALL;
+    /// <summary>The layers the shadow falls on (a bit per layer; all of them by default).</summary>
+    public int mask = -1;
 
     /// <summary>Where the shadow lies after the last frame (valid while <see cref="Visible"/>).</summary>
     public Vector3 Ground { get; private set; }
@@ -37,7 +38,12 @@ public sealed class ContactShadow : Component
 
     public bool Visible => Strength > 0.005f;
 
-    protected override void OnEnable() => DrawingRegistry.Of(Runtime).shadows.Add(this);
+    private IGroundProbe? probe;
+
+    protected override void OnEnable()
+    {
+        DrawingRegistry.Of(Runtime).shadows.Add(this);
+    }
 
     protected override void OnDisable()
     {
@@ -48,16 +54,16 @@ public sealed class ContactShadow : Component
     protected override void OnAfterFrame()
     {
         Vector3 from = Transform.Position + new Vector3(0f, lift, 0f);
-        RayHit hit = Physics.CastRay(from, new Vector3(0f, -1f, 0f), reach + lift, mask);
-        if (hit.Collider is null || hit.Collider.Transform.IsChildOf(Transform))
+        probe ??= Runtime.GetSystem<IGroundProbe>();
+        if (probe is null || !probe.ProbeDown(from, reach + lift, mask, Transform, out Vector3 point, out Vector3 normal, out float distance))
         {
             Strength = 0f;
             return;
         }
-        float height = MathF.Max(0f, hit.Distance - lift);
+        float height = MathF.Max(0f, distance - lift);
         float fade = 1f - height / reach;
-        Ground = hit.Point;
-        GroundNormal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : Vector3.UnitY;
+        Ground = point;
+        GroundNormal = normal.LengthSquared() > 0.5f ? normal : Vector3.UnitY;
         Strength = darkness * fade * fade;
         Size = radius * (1f + 0.6f * height / reach);
     }

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>One step of a <see cref="DetailLevels"/> set: its renderers show while the object looks at least this tall.</summary>
 public sealed class DetailLevel

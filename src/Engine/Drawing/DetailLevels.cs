@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// Level of detail: of several sets of renderers (most detailed first), shows the first whose

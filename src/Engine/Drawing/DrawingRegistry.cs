@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Drawing;
 
 /// <summary>
 /// The enabled drawable things of one runtime, kept by the components themselves as they are enabled and disabled,
@@ -14,6 +16,9 @@ public sealed class DrawingRegistry : IRuntimeSystem
     internal readonly SlotList<WorldTextLabel> worldLabels = new();
     internal readonly SlotList<Sky> skies = new();
     internal readonly SlotList<ContactShadow> shadows = new();
+
+    // A list, not a slot list: the cameras stay in the order they were enabled.
+    internal readonly List<Camera> cameras = new();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers.Items;
 
@@ -32,6 +37,9 @@ public sealed class DrawingRegistry : IRuntimeSystem
 
     /// <summary>The first enabled sky, or null (the camera's clear colour is the background).</summary>
     public Sky? Sky => skies.Count > 0 ? skies[0] : null;
+
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
 
     /// <summary>The first enabled sunlight, or null (the host then uses a light of its own).</summary>
     public Sunlight? Sun => lights.Count > 0 ? lights[0] : null;

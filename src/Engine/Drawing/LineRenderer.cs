@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kiln.Animation;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// A line through a list of points, drawn as a flat strip that turns to face the camera. Width and colour run

@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Mathematics;
+
+namespace Kiln.Drawing;
 
 /// <summary>
 /// How a surface looks: a colour with alpha (below 1 it is drawn see-through, after the opaque things) and whether

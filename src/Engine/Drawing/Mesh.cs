@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// Triangle geometry: vertex positions, triangles as index triples, one normal per vertex and optional vertex

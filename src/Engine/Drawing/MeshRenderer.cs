@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Drawing;
 
 /// <summary>
 /// Draws a mesh at its object's world placement with a material. The material given in the scene is shared;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>One live particle of a <see cref="Particles"/> set, in world space.</summary>
 public struct Particle

@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Animation;
+using Kiln.Mathematics;
+
+namespace Kiln.Drawing;
 
 // What colour and shape a particle is drawn in: its start colour, the colour of its age, the set's material and mesh.
 public sealed partial class Particles

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// A simple particle set: particles leave the object's position in a cone about its +Z at a steady rate (and in

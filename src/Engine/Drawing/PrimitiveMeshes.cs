@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// Meshes built in code, centred on the origin, with every triangle facing outwards:

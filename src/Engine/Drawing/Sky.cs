@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Mathematics;
+
+namespace Kiln.Drawing;
 
 /// <summary>
 /// What is behind everything: a backdrop that runs from one colour at the top of the view through a horizon colour

@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Mathematics;
+
+namespace Kiln.Drawing;
 
 /// <summary>A light from far away along its object's +Z (its forward), with an ambient share that lights every side.</summary>
 public sealed class Sunlight : Component

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Drawing;
 
 /// <summary>
 /// A picture the host loads and draws: an image file under the resources folder (PNG or JPEG), named by its

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Drawing;
 
 /// <summary>
 /// Leaves a fading strip behind its moving object: a point is laid each time the object has moved

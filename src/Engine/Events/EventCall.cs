@@ -1,6 +1,7 @@
 using System.Reflection;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Events;
 
 /// <summary>
 /// One call of an event list: a target (a component, or a scene object) in the same file, the name of a public

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Events;
 
 /// <summary>
 /// An event wired up by a level author: a list of calls raised in order. An empty list does nothing; a call whose

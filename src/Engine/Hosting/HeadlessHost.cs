@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Hosting;
 
 /// <summary>Runs the frame loop without a window, at the fixed frame time of the target frame rate.</summary>
 public sealed class HeadlessHost

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Input;
 
 /// <summary>
 /// Input state built from events: pointer presses and releases, moves, keys and wheel notches. Events that arrive

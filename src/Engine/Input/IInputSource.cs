@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Input;
 
 /// <summary>
 /// The player's input as the game reads it, sampled once per frame. Screen positions are in pixels with the

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Kiln.Mathematics;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Input;
 
 /// <summary>
 /// A recorded or hand-written run of input, one action per line:

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Input;
 
 /// <summary>Keyboard keys the game and its tools can read.</summary>
 public enum Key

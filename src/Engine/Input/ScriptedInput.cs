@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Input;
 
 /// <summary>
 /// Input for tests and replays: actions scheduled by frame number, applied just before that frame is sampled.

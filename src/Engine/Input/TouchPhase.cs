@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Input;
 
 public enum TouchPhase
 {

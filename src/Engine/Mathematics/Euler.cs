@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Mathematics;
 
 /// <summary>
 /// Euler angles in degrees. A rotation is applied roll (Z) first, then pitch (X), then yaw (Y), so

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Mathematics;
 
 /// <summary>A pair of integers: a cell on a grid, a size in pixels.</summary>
 public readonly record struct Int2(int X, int Y)

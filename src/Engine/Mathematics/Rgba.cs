@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kiln;
+namespace Kiln.Mathematics;
 
 /// <summary>A colour with float channels from 0 to 1 and straight (not premultiplied) alpha.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)

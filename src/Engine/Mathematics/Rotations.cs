@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Mathematics;
 
 /// <summary>Rotation helpers that the quaternion type lacks.</summary>
 public static class Rotations

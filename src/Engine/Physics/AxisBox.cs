@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>An axis-aligned box in world space: the bounds of a collider.</summary>
 public readonly record struct AxisBox(Vector3 Min, Vector3 Max)

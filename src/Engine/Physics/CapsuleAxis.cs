@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>The local axis a capsule collider's length lies along.</summary>
 public enum CapsuleAxis

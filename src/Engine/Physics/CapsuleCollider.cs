@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// A capsule around a centre on its object: a cylinder with a half ball on each end, lying along one local axis.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// A round shape with a length: the capsule collider and the character's capsule. The height is the whole length,

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// A flat circle in its object's X-Y plane, for 2D logic. It lives on its object and has bounds, but it never

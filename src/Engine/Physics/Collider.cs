@@ -3,8 +3,10 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// Base of the shapes that physics queries and contacts see. A collider follows its object's transform: on an

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 internal sealed class ColliderBoxShape(Collider collider, JVector size) : BoxShape(size), IColliderShape
 {

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>A collider's shape moved off its body's origin (a centre offset or a turned capsule on a moving body).</summary>
 internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)

@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>Two colliders in contact; equal whichever way round they are named.</summary>
 internal readonly struct ContactPair : IEquatable<ContactPair>

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>Conversions between the engine's vectors and Jitter2's; the layouts are identical, so these are reinterpretations.</summary>
 internal static class JitterMath

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// A ball joint between this object's <see cref="PhysicsBody"/> and another body (or the world when

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>Which sides of a character's capsule touched something during one move.</summary>
 [Flags]

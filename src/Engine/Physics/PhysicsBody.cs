@@ -2,8 +2,9 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// Makes its object a moving body: driven by the physics world (dynamic) or by code (kinematic). The colliders on

@@ -2,8 +2,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 // Trigger contacts: which pairs overlap after a physics step or a character move, and telling both objects of
 // every pair whose overlap began.
@@ -159,18 +160,18 @@ public sealed partial class PhysicsWorld
         parts.AddRange(target.Components);
         foreach (Component c in parts)
         {
-            if (!c.IsOn)
+            if (c is not ITriggerContact step || !c.IsOn)
             {
                 continue;
             }
             if (!runtime.CatchErrors)
             {
-                c.RunTriggerContact(other);
+                step.OnTriggerContact(other);
                 continue;
             }
             try
             {
-                c.RunTriggerContact(other);
+                step.OnTriggerContact(other);
             }
             catch (Exception e)
             {

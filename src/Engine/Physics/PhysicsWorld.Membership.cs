@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Physics;
 
 // Which colliders, bodies and joints are in the world, which colliders look for their own contacts, and keeping
 // the world up with the transforms that moved.

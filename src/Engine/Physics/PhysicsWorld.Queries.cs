@@ -3,8 +3,12 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using Kiln.Core;
+using Kiln.Data;
+using Kiln.Drawing;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 // The world's queries: rays, balls and the character sweeps. Each pushes what moved to the world first and
 // allocates nothing.
@@ -36,6 +40,17 @@ public sealed partial class PhysicsWorld
     /// counts). A collider containing the origin is passed over. With <paramref name="debug"/> the ray is recorded
     /// for the debug overlay at its full length.
     /// </summary>
+    /// <summary>Answers drawing's look down (a contact shadow's): the nearest surface below that is not part of <paramref name="self"/>.</summary>
+    public bool ProbeDown(Vector3 from, float reach, int mask, Transform self, out Vector3 point, out Vector3 normal, out float distance)
+    {
+        RayHit hit = CastRay(from, new Vector3(0f, -1f, 0f), reach, mask);
+        bool met = hit.Collider is not null && !hit.Collider.Transform.IsChildOf(self);
+        point = met ? hit.Point : default;
+        normal = met ? hit.Normal : default;
+        distance = met ? hit.Distance : 0f;
+        return met;
+    }
+
     public RayHit CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask = LayerTable.ALL, bool debug = false) =>
         CastRay(origin, direction, maxDistance, mask, debug, rayColour);
 

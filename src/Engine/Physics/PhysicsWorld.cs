@@ -4,15 +4,19 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Kiln.Core;
+using Kiln.Data;
+using Kiln.Drawing;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// The physics world of one runtime, over a Jitter2 world. It is made on first use (the first collider, body or
 /// query) and steps with the runtime's fixed physics steps. This file holds the world's making and its step; the
 /// other parts are in files by phase: PhysicsWorld.Queries, PhysicsWorld.Membership (what is in the world and keeping
 /// it up with the transforms) and PhysicsWorld.Contacts.
-/// <para>Queries (a component reaches them through its <see cref="Component.Physics"/>):</para>
+/// <para>Queries (a component reaches them through <c>Runtime.Physics</c>, see <see cref="RuntimePhysics"/>):</para>
 /// <list type="bullet">
 /// <item><see cref="CastRay(Vector3, Vector3, float, int, bool)"/>: the nearest hit within the distance (inclusive) on a
 /// layer mask; a collider that contains the ray's origin is never reported, the next one along the ray is. A miss is
@@ -24,11 +28,11 @@ namespace Kiln;
 /// Every query sees the colliders where their transforms are at that moment: a transform moved since the last
 /// query is pushed to the world first (only what changed, told by transform watchers). Queries allocate nothing.
 /// <para>Trigger contacts: when an overlap begins between two colliders of which at least one is a trigger and at
-/// least one belongs to an object with a <see cref="PhysicsBody"/> or a <see cref="CharacterMover"/>, every component
-/// on both objects gets its trigger-contact step with the other collider, once per begin. Contacts are looked for
-/// after every physics step and after every character move.</para>
+/// least one belongs to an object with a <see cref="PhysicsBody"/> or a <see cref="CharacterMover"/>, every enabled
+/// component on both objects that takes them (<see cref="ITriggerContact"/>) is told of the other collider, once per
+/// begin. Contacts are looked for after every physics step and after every character move.</para>
 /// </summary>
-public sealed partial class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, IDisposable
+public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrowPhaseFilter, IDisposable
 {
     /// <summary>Smallest size of a shape's side, so that a zero scale does not make a degenerate shape.</summary>
     internal const float MIN_EXTENT = 1e-4f;

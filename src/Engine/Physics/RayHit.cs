@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// What a ray cast found: the point, the surface normal there, the distance along the ray and the collider.

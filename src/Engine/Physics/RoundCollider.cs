@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>
 /// The settings the round shapes share (the ball, the capsule and the character's capsule): a centre on the object

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Physics;
 
 /// <summary>A ball around a centre on its object; the radius grows with the largest of the object's scales.</summary>
 public sealed class SphereCollider : RoundCollider

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Drawing;
 
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>
 /// A camera rig: once a frame, after every after-frame step (so it sees where everything ended up), it works out a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>The aim stage of a camera rig: turns the camera to look at its aim target, world up kept up.</summary>
 public sealed class RigAim

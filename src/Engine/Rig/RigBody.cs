@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Core;
 
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>The body stage of a camera rig: keeps the camera at a world offset from its follow target.</summary>
 public sealed class RigBody

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>
 /// The glide of a rig stage: a damping time is how long the stage takes to close nineteen twentieths of the gap

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Rig;
 
 /// <summary>
 /// Adds to what a <see cref="CameraRig"/> does: a component on the rig's object that is told after each stage of

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>The lens of a camera rig: what it sets on the camera it drives.</summary>
 public sealed class RigLens

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>
 /// The noise stage of a camera rig: a slow hand-held sway of the camera's position, made of two sines per axis so

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>
 /// What a camera rig works out during one pass: where the camera stands and where it looks before any sway

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Rig;
 
 /// <summary>The steps of a camera rig's pass, in the order they run each frame.</summary>
 public enum RigStage

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Rig;
 
 /// <summary>
 /// Runs the camera rigs of one runtime after every after-frame step, in the order they were switched on, so each

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// The advertising service. There is no network: a request is counted and announced, and the desktop host shows

@@ -3,7 +3,7 @@ using System.Security;
 using System.Text;
 using System.Text.Json;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// The analytics service. There is no network: each progression event is kept in memory and, when the runtime

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// Replaces files so that a crash, a power cut or a full disk never leaves a half-written one: the text goes to a

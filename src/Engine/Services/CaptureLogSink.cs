@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>Keeps every line in memory, for tests.</summary>
 public sealed class CaptureLogSink : ILogSink

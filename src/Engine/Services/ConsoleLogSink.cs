@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>Info lines to standard output, errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink

@@ -1,61 +1,62 @@
 using System.Runtime.InteropServices;
 
-namespace Kiln;
+namespace Kiln.Services;
 
-/// <summary>Where the game keeps what it writes: the save, stored settings, logs, analytics.</summary>
+/// <summary>
+/// Where a program keeps what it writes: the save, stored settings, logs, analytics. The program names its folder
+/// (<see cref="DataFolderNames"/>); the engine knows no name of its own.
+/// </summary>
 public static class DataFolder
 {
-    public const string ENVIRONMENT_VARIABLE = "STONEPATH_DATA_DIR";
-
-    /// <summary>The folder's name on Linux and other Unix systems, lower case as is the custom there.</summary>
-    public const string FOLDER_NAME = "stonepath";
-
-    /// <summary>The folder's name on Windows and macOS, where application folders carry the application's name.</summary>
-    public const string APPLICATION_NAME = "Stonepath";
-
     /// <summary>
-    /// The folder to use: the override if given, else the environment variable, else the system's per-user data
-    /// folder (<see cref="PerUser"/>). The folder is created.
+    /// The folder to use: the override if given, else the names' environment variable, else the system's per-user
+    /// data folder (<see cref="PerUser"/>). The folder is created.
     /// </summary>
-    public static string Resolve(string? overridePath = null)
+    public static string Resolve(string? overridePath, DataFolderNames names)
     {
         string? chosen = overridePath;
         if (string.IsNullOrWhiteSpace(chosen))
         {
-            chosen = Environment.GetEnvironmentVariable(ENVIRONMENT_VARIABLE);
+            chosen = Environment.GetEnvironmentVariable(names.EnvironmentVariable);
         }
         if (string.IsNullOrWhiteSpace(chosen))
         {
-            chosen = PerUserHere();
+            chosen = PerUserHere(names);
         }
-        string full = Path.GetFullPath(chosen);
+        return Prepare(chosen);
+    }
+
+    /// <summary>The full path of <paramref name="path"/>, with the folder created.</summary>
+    public static string Prepare(string path)
+    {
+        string full = Path.GetFullPath(path);
         Directory.CreateDirectory(full);
         return full;
     }
 
     /// <summary>The per-user data folder of the system this runs on, for this user (not created).</summary>
-    public static string PerUserHere() =>
-        PerUser(CurrentSystem(), Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static string PerUserHere(DataFolderNames names) =>
+        PerUser(CurrentSystem(), Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), names);
 
     /// <summary>
-    /// The per-user data folder of <paramref name="system"/>: $XDG_DATA_HOME/stonepath or ~/.local/share/stonepath on
-    /// Linux, %APPDATA%\Stonepath on Windows, ~/Library/Application Support/Stonepath on macOS. A variable that is
-    /// empty or not an absolute path is ignored, as the XDG rules ask, so a stray relative value never scatters saves
-    /// into whatever folder the game was started from.
+    /// The per-user data folder of <paramref name="system"/>: $XDG_DATA_HOME/name or ~/.local/share/name on Linux
+    /// (the Unix name), %APPDATA%\Name on Windows and ~/Library/Application Support/Name on macOS (the application
+    /// name). A variable that is empty or not an absolute path is ignored, as the XDG rules ask, so a stray relative
+    /// value never scatters saves into whatever folder the game was started from.
     /// </summary>
-    public static string PerUser(OSPlatform system, Func<string, string?> environment, string home)
+    public static string PerUser(OSPlatform system, Func<string, string?> environment, string home, DataFolderNames names)
     {
         if (system == OSPlatform.Windows)
         {
             string? appData = Rooted(environment("APPDATA"));
-            return Path.Combine(appData ?? Path.Combine(home, "AppData", "Roaming"), APPLICATION_NAME);
+            return Path.Combine(appData ?? Path.Combine(home, "AppData", "Roaming"), names.ApplicationName);
         }
         if (system == OSPlatform.OSX)
         {
-            return Path.Combine(home, "Library", "Application Support", APPLICATION_NAME);
+            return Path.Combine(home, "Library", "Application Support", names.ApplicationName);
         }
         string? xdg = Rooted(environment("XDG_DATA_HOME"));
-        return Path.Combine(xdg ?? Path.Combine(home, ".local", "share"), FOLDER_NAME);
+        return Path.Combine(xdg ?? Path.Combine(home, ".local", "share"), names.UnixName);
     }
 
     private static string? Rooted(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// Appends log lines to a file. At a size limit the file is rotated: it becomes "name.1" (replacing the one kept

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>Somewhere log lines go: the console, a file, a test's capture.</summary>
 public interface ILogSink

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>One log line with its level and the object it concerns, if any.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, object? Context)

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 public enum LogLevel
 {

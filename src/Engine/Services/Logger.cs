@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>The log: info and error lines, each with an optional context object, fanned out to sinks.</summary>
 public sealed class Logger

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// The two file-system calls .NET leaves out: what kind of thing a path names (before opening it, since opening a

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>How far a player got with a piece of progression (a level): began it, finished it, or lost it.</summary>
 public enum ProgressionStatus

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// The check made before the game opens a file it reads or appends to: only a regular file will do. A named pipe

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// Files under Assets/Resources, named by a path relative to that folder with '/' separators.

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 internal static class SettingsJson
 {

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>The seedable random source every component shares, so a seeded run repeats exactly.</summary>
 public sealed class SharedRandom

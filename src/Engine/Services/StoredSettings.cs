@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// Per-device integers by key, kept in one JSON file that is replaced atomically on every write,

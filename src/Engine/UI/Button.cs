@@ -1,4 +1,8 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Events;
+using Kiln.Mathematics;
+
+namespace Kiln.UI;
 
 /// <summary>
 /// A pressable UI element; its click listeners run in the order they were added. A press that starts on the

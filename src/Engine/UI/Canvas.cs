@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Mathematics;
+
+namespace Kiln.UI;
 
 /// <summary>
 /// The root of a screen-space UI. Its layout is authored for <see cref="referenceResolution"/> and scaled to the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln;
+namespace Kiln.UI;
 
 /// <summary>A rectangle on the screen in pixels, from its bottom-left corner, y up.</summary>
 public readonly record struct PixelRect(float X, float Y, float Width, float Height)

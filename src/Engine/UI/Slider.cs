@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Events;
+
+namespace Kiln.UI;
 
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/>, shown by a fill rectangle that grows from

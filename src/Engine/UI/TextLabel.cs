@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Mathematics;
+
+namespace Kiln.UI;
 
 /// <summary>Text inside its UI rectangle. <see cref="fontSize"/> is the line height in canvas units (scaled with the canvas).</summary>
 public sealed class TextLabel : Component

@@ -1,4 +1,8 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Drawing;
+using Kiln.Mathematics;
+
+namespace Kiln.UI;
 
 /// <summary>
 /// A UI rectangle filled with a colour, or with a texture tinted by it. It catches the pointer (presses on it

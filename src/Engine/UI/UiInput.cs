@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Input;
 
-namespace Kiln;
+namespace Kiln.UI;
 
 /// <summary>
 /// The input the game reads when there is a UI: the devices' input with the presses that belong to the UI taken

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.UI;
 
 /// <summary>
 /// The rectangle of a UI element inside its parent's (or the canvas's, which is the screen). The anchors are

@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Mathematics;
+
+namespace Kiln.UI;
 
 /// <summary>
 /// The look of one canvas's plain panels and buttons, set on the canvas's object: rounded corners, a soft shadow

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kiln.Core;
+using Kiln.Input;
 
-namespace Kiln;
+namespace Kiln.UI;
 
 /// <summary>
 /// The UI of one runtime: its canvases, which element the pointer is over, button presses and slider drags.

@@ -6,12 +6,12 @@ using Tavrin;
 /// longer reach the base row. It carries a moving body so that the engine reports its contacts with tiles.
 /// </summary>
 [Needs(typeof(PhysicsBody))]
-public class ObstacleBase : ExtendedBehaviour
+public class ObstacleBase : ExtendedBehaviour, ITriggerContact
 {
     /// <summary>The tile layers whose colliders the obstacle destroys.</summary>
     public int tileMask;
 
-    protected override void OnTriggerContact(Collider other)
+    void ITriggerContact.OnTriggerContact(Collider other)
     {
         if (!LayerTable.Contains(tileMask, other.Owner.Layer))
         {

@@ -10,7 +10,7 @@ using Tavrin.Methods;
 /// walks or runs on when its way is free, stands facing the player when blocked, and jumps onto the lowest free
 /// cell above when the board is still. It finds its way by ray casts alone and keeps no map of the board.
 /// </summary>
-public class PlayerCtrl : Tavrin.Character
+public class PlayerCtrl : Tavrin.Character, ITriggerContact
 {
     private const float FALL_DISTANCE = -5f;
     private const float MAX_JUMP_HEIGHT = 3.5f;
@@ -138,11 +138,11 @@ public class PlayerCtrl : Tavrin.Character
         base.Move(velocity);
     }
 
-    protected override void OnTriggerContact(Collider other)
+    void ITriggerContact.OnTriggerContact(Collider other)
     {
         ArgumentNullException.ThrowIfNull(other);
         // Three separate tests: one contact may end the run, collect and complete at once.
-        if (other.Owner.Layer == Physics.Layers.IndexOf(OBSTACLE_LAYER))
+        if (other.Owner.Layer == Runtime.Physics.Layers.IndexOf(OBSTACLE_LAYER))
         {
             onGameOver?.Invoke();
         }

@@ -1,7 +1,7 @@
 namespace Kiln.Tests.Physics;
 
 /// <summary>Test component: runs given actions in its steps and counts the trigger contacts it is told of.</summary>
-public sealed class Probe : Component
+public sealed class Probe : Component, ITriggerContact
 {
     public Action? onFrame;
     public Action? onAfterFrame;
@@ -16,5 +16,5 @@ public sealed class Probe : Component
 
     protected override void OnPhysicsStep() => onPhysicsStep?.Invoke();
 
-    protected override void OnTriggerContact(Collider other) => contacts.Add(((int)Time.FrameCount, other));
+    void ITriggerContact.OnTriggerContact(Collider other) => contacts.Add(((int)Time.FrameCount, other));
 }

@@ -229,10 +229,10 @@ public class TriggerContactTests : PhysicsTest
         Assert.Empty(Log.Errors);
     }
 
-    private sealed class Killer : Component
+    private sealed class Killer : Component, ITriggerContact
     {
         public SceneObject? victim;
 
-        protected override void OnTriggerContact(Collider other) => victim?.DestroyNow();
+        void ITriggerContact.OnTriggerContact(Collider other) => victim?.DestroyNow();
     }
 }

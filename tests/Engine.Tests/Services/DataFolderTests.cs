@@ -4,13 +4,15 @@ namespace Kiln.Tests.Services;
 
 public sealed class DataFolderTests : IDisposable
 {
+    private const string VARIABLE = "KILN_TEST_DATA_DIR";
+    private static readonly DataFolderNames names = new(VARIABLE, "stonepath", "Stonepath");
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-folder-").FullName;
-    private readonly string? variable = Environment.GetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE);
+    private readonly string? variable = Environment.GetEnvironmentVariable(VARIABLE);
     private readonly string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE, variable);
+        Environment.SetEnvironmentVariable(VARIABLE, variable);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
         Directory.Delete(dir, recursive: true);
     }
@@ -20,14 +22,14 @@ public sealed class DataFolderTests : IDisposable
     {
         string option = Path.Combine(dir, "option");
         string fromVariable = Path.Combine(dir, "variable");
-        Environment.SetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE, fromVariable);
+        Environment.SetEnvironmentVariable(VARIABLE, fromVariable);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(dir, "xdg"));
 
-        Assert.Equal(option, DataFolder.Resolve(option));
-        Assert.Equal(fromVariable, DataFolder.Resolve(null));
-        Environment.SetEnvironmentVariable(DataFolder.ENVIRONMENT_VARIABLE, null);
-        Assert.Equal(Path.Combine(dir, "xdg", DataFolder.FOLDER_NAME), DataFolder.Resolve(null));
-        Assert.All(new[] { option, fromVariable, Path.Combine(dir, "xdg", DataFolder.FOLDER_NAME) }, d => Assert.True(Directory.Exists(d)));
+        Assert.Equal(option, DataFolder.Resolve(option, names));
+        Assert.Equal(fromVariable, DataFolder.Resolve(null, names));
+        Environment.SetEnvironmentVariable(VARIABLE, null);
+        Assert.Equal(Path.Combine(dir, "xdg", names.UnixName), DataFolder.Resolve(null, names));
+        Assert.All(new[] { option, fromVariable, Path.Combine(dir, "xdg", names.UnixName) }, d => Assert.True(Directory.Exists(d)));
     }
 
     public static TheoryData<string, string?, string?, string> PerUserCases() => new()
@@ -54,7 +56,7 @@ public sealed class DataFolderTests : IDisposable
             _ => OSPlatform.Linux,
         };
         var variables = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
-        string folder = DataFolder.PerUser(platform, name => variables.GetValueOrDefault(name), "/home/ann");
+        string folder = DataFolder.PerUser(platform, name => variables.GetValueOrDefault(name), "/home/ann", names);
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder.Replace('/', Path.DirectorySeparatorChar));
     }
 }

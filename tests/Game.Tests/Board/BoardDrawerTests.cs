@@ -13,7 +13,7 @@ public sealed class BoardDrawerTests : IDisposable
     private BoardDrawer Drawer => editor.Drawer;
 
     [Fact]
-    public void With_three_templates_the_wheel_goes_0_1_2_0_up_and_0_2_down_replacing_the_preview_each_time()
+    public void WithThreeTemplatesTheWheelGoes0To1To2To0UpAnd0To2DownReplacingThePreviewEachTime()
     {
         editor.Runtime.LoadScene(EditorScene.NAME);
         editor.Frames();
@@ -34,7 +34,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void One_held_press_over_one_cell_leaves_one_tile_and_keeps_the_same_one_every_frame()
+    public void OneHeldPressOverOneCellLeavesOneTileAndKeepsTheSameOneEveryFrame()
     {
         editor.Open();
         editor.Input.PointerPress(EditorRun.Screen(2, 0));
@@ -51,7 +51,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void Painting_over_another_template_replaces_it_and_the_record_names_the_new_tile_in_that_frame()
+    public void PaintingOverAnotherTemplateReplacesItAndTheRecordNamesTheNewTileInThatFrame()
     {
         editor.Open();
         editor.Stroke((1, 0), (2, 0));
@@ -64,7 +64,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void The_preview_on_a_painted_cell_is_never_painted_over_recorded_or_saved()
+    public void ThePreviewOnAPaintedCellIsNeverPaintedOverRecordedOrSaved()
     {
         editor.Open();
         editor.Stroke((3, 1));
@@ -81,7 +81,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void Two_painted_tiles_whose_positions_write_alike_save_as_one_entry_the_first_in_hierarchy_order()
+    public void TwoPaintedTilesWhosePositionsWriteAlikeSaveAsOneEntryTheFirstInHierarchyOrder()
     {
         editor.Open();
         BoardManager owner = BoardManager.Instance!;
@@ -95,7 +95,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void Undo_and_redo_go_by_stroke_and_the_erase_tool_is_a_stroke_too()
+    public void UndoAndRedoGoByStrokeAndTheEraseToolIsAStrokeToo()
     {
         editor.Open();
         editor.Stroke((0, 0), (1, 0), (2, 0));
@@ -125,7 +125,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void Ctrl_S_saves_and_the_status_line_says_what_is_chosen_and_saved()
+    public void CtrlSSavesAndTheStatusLineSaysWhatIsChosenAndSaved()
     {
         editor.Open();
         TextLabel status = editor.Runtime.Scene.FindFirst<BoardEditor>()!.status!;
@@ -150,7 +150,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void The_board_file_is_read_at_the_start_and_written_when_the_program_ends()
+    public void TheBoardFileIsReadAtTheStartAndWrittenWhenTheProgramEnds()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(editor.BoardFile)!);
         File.WriteAllText(editor.BoardFile, "{\"(0.00, 0.00, 0.00)\":\"Amber\",\"(1.00, 0.00, 0.00)\":\"Ruby\"}");
@@ -167,7 +167,7 @@ public sealed class BoardDrawerTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(800, 900)]
-    public void The_window_size_moves_no_cell_so_a_cell_keeps_its_key(int width, int height)
+    public void TheWindowSizeMovesNoCellSoACellKeepsItsKey(int width, int height)
     {
         editor.Runtime.ScreenSize = new Int2(width, height);
         editor.Open();
@@ -179,7 +179,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void A_board_owner_without_templates_gives_one_clear_error_and_leaves_the_file_alone()
+    public void ABoardOwnerWithoutTemplatesGivesOneClearErrorAndLeavesTheFileAlone()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(editor.BoardFile)!);
         File.WriteAllText(editor.BoardFile, "{\"(0.00, 0.00, 0.00)\":\"Amber\"}");
@@ -199,7 +199,7 @@ public sealed class BoardDrawerTests : IDisposable
     }
 
     [Fact]
-    public void A_play_test_plays_the_painted_board_with_the_runner_and_comes_back_to_the_editor_as_it_was()
+    public void APlayTestPlaysThePaintedBoardWithTheRunnerAndComesBackToTheEditorAsItWas()
     {
         editor.Open();
         editor.Stroke((0, 0), (1, 0), (2, 0), (3, 0));

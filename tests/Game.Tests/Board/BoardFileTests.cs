@@ -56,7 +56,7 @@ public sealed class BoardFileTests : IDisposable
     [InlineData(3, "Assets/Resources/Levels/BoardData-3.json")]
     [InlineData(0, "Assets/Resources/Levels/BoardData-0.json")]
     [InlineData(12, "Assets/Resources/Levels/BoardData-12.json")]
-    public void The_path_names_the_level_and_lies_in_the_assets_folder_not_the_working_folder(int level, string path)
+    public void ThePathNamesTheLevelAndLiesInTheAssetsFolderNotTheWorkingFolder(int level, string path)
     {
         Assert.Equal(path, BoardData.GetPath(level));
         Assert.Equal(FileOf(level), NewData().FullPath(level));
@@ -68,11 +68,11 @@ public sealed class BoardFileTests : IDisposable
     [InlineData(-0.001f, -0.004f, -0f, "(0.00, 0.00, 0.00)")]
     [InlineData(-1.25f, 10f, 0.004f, "(-1.25, 10.00, 0.00)")]
     [InlineData(1234.5f, -7f, 1.006f, "(1234.50, -7.00, 1.01)")]
-    public void A_key_is_the_position_with_two_decimals_and_never_minus_zero(float x, float y, float z, string key) =>
+    public void AKeyIsThePositionWithTwoDecimalsAndNeverMinusZero(float x, float y, float z, string key) =>
         Assert.Equal(key, BoardData.KeyOf(new Vector3(x, y, z)));
 
     [Fact]
-    public void Saving_writes_one_compact_object_in_entry_order_makes_the_folder_and_logs_the_level()
+    public void SavingWritesOneCompactObjectInEntryOrderMakesTheFolderAndLogsTheLevel()
     {
         BoardData data = NewData(("(1.00, 0.00, 0.00)", "Tile"), ("(0.00, 0.00, 0.00)", "Tile"), ("(2.00, 1.00, 0.00)", "Quote \" and ünïcode"));
 
@@ -86,7 +86,7 @@ public sealed class BoardFileTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_board_and_a_cleared_one_save_as_an_empty_object()
+    public void AnEmptyBoardAndAClearedOneSaveAsAnEmptyObject()
     {
         NewData().Save(1);
         BoardData data = NewData(("(0.00, 0.00, 0.00)", "Ruby"));
@@ -100,7 +100,7 @@ public sealed class BoardFileTests : IDisposable
     }
 
     [Fact]
-    public void Saving_then_loading_gives_the_same_record_and_stands_one_tile_per_entry_where_its_key_says()
+    public void SavingThenLoadingGivesTheSameRecordAndStandsOneTilePerEntryWhereItsKeySays()
     {
         BoardData saved = NewData(("(0.00, 0.00, 0.00)", "Ruby"), ("(3.00, 0.00, 0.00)", "Amber"), ("(-1.50, 2.25, 0.00)", "Sapphire"), ("(1.00, 0.00, 0.00)", "Ruby"));
         saved.Save(5);
@@ -117,7 +117,7 @@ public sealed class BoardFileTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void A_missing_or_empty_file_leaves_the_record_and_logs_nothing(string? content)
+    public void AMissingOrEmptyFileLeavesTheRecordAndLogsNothing(string? content)
     {
         if (content is not null)
         {
@@ -143,7 +143,7 @@ public sealed class BoardFileTests : IDisposable
     [InlineData("{\"(0.00, 0.00)\":\"Ruby\"}")]
     [InlineData("{} {}")]
     [InlineData("not a board")]
-    public void A_malformed_file_fails_leaves_the_record_and_is_neither_saved_over_on_quit_nor_lost_by_a_save(string content)
+    public void AMalformedFileFailsLeavesTheRecordAndIsNeitherSavedOverOnQuitNorLostByASave(string content)
     {
         Write(7, content);
         byte[] before = File.ReadAllBytes(FileOf(7));
@@ -168,7 +168,7 @@ public sealed class BoardFileTests : IDisposable
     }
 
     [Fact]
-    public void Of_two_equal_keys_the_first_stands()
+    public void OfTwoEqualKeysTheFirstStands()
     {
         Write(8, "{\"(1.00, 0.00, 0.00)\":\"Ruby\",\"(2.00, 0.00, 0.00)\":\"Amber\",\"(1.00, 0.00, 0.00)\":\"Sapphire\"}");
         BoardData data = NewData();
@@ -180,7 +180,7 @@ public sealed class BoardFileTests : IDisposable
     }
 
     [Fact]
-    public void A_name_no_template_has_stands_as_a_placeholder_is_written_back_and_keeps_the_file_from_a_save_on_quit()
+    public void ANameNoTemplateHasStandsAsAPlaceholderIsWrittenBackAndKeepsTheFileFromASaveOnQuit()
     {
         const string TEXT = "{\"(0.00, 0.00, 0.00)\":\"Granite\",\"(1.00, 0.00, 0.00)\":\"Ruby\"}";
         Write(9, TEXT);
@@ -203,7 +203,7 @@ public sealed class BoardFileTests : IDisposable
     }
 
     [Fact]
-    public void Loading_again_replaces_the_tiles_that_stood_rather_than_adding_to_them()
+    public void LoadingAgainReplacesTheTilesThatStoodRatherThanAddingToThem()
     {
         NewData(("(0.00, 0.00, 0.00)", "Ruby"), ("(1.00, 0.00, 0.00)", "Ruby")).Save(10);
         BoardData data = NewData();
@@ -214,7 +214,7 @@ public sealed class BoardFileTests : IDisposable
     }
 
     [Fact]
-    public void A_board_starts_at_the_right_screen_edge_and_saves_and_loads_the_tiles_below_it_in_hierarchy_order()
+    public void ABoardStartsAtTheRightScreenEdgeAndSavesAndLoadsTheTilesBelowItInHierarchyOrder()
     {
         SceneObject camera = SceneObject.CreateTemplate("Main Camera");
         camera.Tag = Camera.MAIN_TAG;
@@ -257,7 +257,7 @@ public sealed class BoardFileTests : IDisposable
     [InlineData("1.5, 0, -2", 1.5f, 0f, -2f)]
     [InlineData("(1, 2, 3, 4)", 1f, 2f, 3f)]
     [InlineData("(-0.50, 3.25, 0.00)", -0.5f, 3.25f, 0f)]
-    public void A_position_text_reads_back_into_its_vector(string text, float x, float y, float z) =>
+    public void APositionTextReadsBackIntoItsVector(string text, float x, float y, float z) =>
         Assert.Equal(new Vector3(x, y, z), StringX.StringToVector3(text));
 
     [Theory]
@@ -267,6 +267,6 @@ public sealed class BoardFileTests : IDisposable
     [InlineData("(1,5, 2, 3)x")]
     [InlineData("(NaN, 0, 0)")]
     [InlineData("")]
-    public void A_text_that_is_not_a_position_fails(string text) =>
+    public void ATextThatIsNotAPositionFails(string text) =>
         Assert.Throws<FormatException>(() => StringX.StringToVector3(text));
 }

@@ -4,7 +4,7 @@ namespace Tavrin.Tests.Board;
 public class BoardRuleTests : BoardTest
 {
     [Fact]
-    public void A_pair_clears_the_rooted_four_beside_it_falls_and_the_rooted_five_stays()
+    public void APairClearsTheRootedFourBesideItFallsAndTheRootedFiveStays()
     {
         Place("F G F G A B A E H E H");
 
@@ -17,7 +17,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void When_both_swapped_tiles_clear_the_selected_tile_clears_first()
+    public void WhenBothSwappedTilesClearTheSelectedTileClearsFirst()
     {
         Place("A B A B C D C D C");
 
@@ -34,7 +34,7 @@ public class BoardRuleTests : BoardTest
     [InlineData(0, 2)]
     [InlineData(1, 0)]
     [InlineData(2, 0)]
-    public void An_L_of_five_clears_whole_from_any_of_its_tiles(int x, int y)
+    public void AnLOfFiveClearsWholeFromAnyOfItsTiles(int x, int y)
     {
         Place(
             "L M . .",
@@ -49,7 +49,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void Clearing_lists_the_border_once_each_and_removes_in_flood_order()
+    public void ClearingListsTheBorderOnceEachAndRemovesInFloodOrder()
     {
         Place(
             "L M . .",
@@ -71,7 +71,7 @@ public class BoardRuleTests : BoardTest
     [InlineData(new[] { "A", "B", "A" }, 0, 2)]
     [InlineData(new[] { "A a" }, 0, 0)]
     [InlineData(new[] { "A . A" }, 2, 0)]
-    public void Same_names_that_touch_only_through_another_name_or_not_at_all_do_not_match(string[] rows, int x, int y)
+    public void SameNamesThatTouchOnlyThroughAnotherNameOrNotAtAllDoNotMatch(string[] rows, int x, int y)
     {
         Place(rows);
         var around = new TileList<Tile>();
@@ -85,7 +85,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void A_group_without_a_base_row_tile_falls_whole_in_the_frame_after_the_clearing()
+    public void AGroupWithoutABaseRowTileFallsWholeInTheFrameAfterTheClearing()
     {
         Place(
             "P Q P . . . .",
@@ -113,7 +113,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void A_removed_tile_still_links_its_neighbours_until_the_end_of_its_frame()
+    public void ARemovedTileStillLinksItsNeighboursUntilTheEndOfItsFrame()
     {
         Place(
             "C D",
@@ -139,7 +139,7 @@ public class BoardRuleTests : BoardTest
     [InlineData(-0.5f, true)]
     [InlineData(1.0f, false)]
     [InlineData(-1.0f, false)]
-    public void A_root_is_a_tile_whose_local_height_truncates_to_zero(float height, bool root)
+    public void ARootIsATileWhoseLocalHeightTruncatesToZero(float height, bool root)
     {
         Place("A B");
         Text[1, 0].Transform.LocalPosition = new System.Numerics.Vector3(1f, height, 0f);
@@ -148,7 +148,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void Neighbours_come_up_down_left_right_and_only_within_the_ray_length()
+    public void NeighboursComeUpDownLeftRightAndOnlyWithinTheRayLength()
     {
         Place(
             ". A . .",
@@ -176,7 +176,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void The_swap_raises_shifting_twice_and_completion_once_after_it()
+    public void TheSwapRaisesShiftingTwiceAndCompletionOnceAfterIt()
     {
         Place("F G F G A B A E H E H");
         var heard = new List<string>();
@@ -199,7 +199,7 @@ public class BoardRuleTests : BoardTest
     [InlineData(new[] { "A B C D E" }, new[] { "B A C D E" })]
     [InlineData(new[] { "A B . .", "F G H I" }, new[] { "B A . .", "F G H I" })]
     [InlineData(new[] { "A B", "C ." }, new[] { ". .", ". ." })]
-    public void A_swap_without_a_pair_still_lets_small_or_rootless_groups_around_the_swapped_tiles_fall(string[] rows, string[] after)
+    public void ASwapWithoutAPairStillLetsSmallOrRootlessGroupsAroundTheSwappedTilesFall(string[] rows, string[] after)
     {
         Place(rows);
 
@@ -210,7 +210,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void A_tile_with_a_flat_circle_collider_is_neither_found_as_a_neighbour_nor_picked()
+    public void ATileWithAFlatCircleColliderIsNeitherFoundAsANeighbourNorPicked()
     {
         Text = TextBoard.Place(Runtime, "A B C");
         Text[1, 0].col = Tile.Collider.Circle2D;
@@ -226,7 +226,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void Writing_shifting_with_its_present_value_raises_again()
+    public void WritingShiftingWithItsPresentValueRaisesAgain()
     {
         Place("A");
         var heard = new List<bool>();
@@ -242,7 +242,7 @@ public class BoardRuleTests : BoardTest
     [InlineData(new[] { "D A B A E F G H I" }, 1, 0, 2, 0, false, new[] { "D . . . E F G H I" })]
     [InlineData(new[] { ". B X Y", ". A . ." }, 1, 0, 1, 1, false, new[] { ". . . .", ". . . ." })]
     [InlineData(new[] { "D A B A E F G H I" }, 1, 0, 2, 0, true, new[] { ". . . A E F G H I" })]
-    public void A_swap_whose_tile_is_eaten_on_the_way_still_ends_and_handles_the_survivor(
+    public void ASwapWhoseTileIsEatenOnTheWayStillEndsAndHandlesTheSurvivor(
         string[] rows, int sx, int sy, int ex, int ey, bool eatSelected, string[] after)
     {
         Place(rows);
@@ -264,7 +264,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void A_tile_moves_at_three_units_a_second_and_lands_exactly()
+    public void ATileMovesAtThreeUnitsASecondAndLandsExactly()
     {
         Place("A");
         Tile tile = Text[0, 0];
@@ -283,7 +283,7 @@ public class BoardRuleTests : BoardTest
     }
 
     [Fact]
-    public void A_second_board_owner_removes_itself_and_the_first_stays()
+    public void ASecondBoardOwnerRemovesItselfAndTheFirstStays()
     {
         Place("A");
         var second = CreateObject("Second board");

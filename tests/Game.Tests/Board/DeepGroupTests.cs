@@ -11,7 +11,7 @@ public class DeepGroupTests
         "B" + string.Concat(Enumerable.Repeat(" .", LENGTH - 1)));
 
     [Fact]
-    public void Walks_over_a_chain_of_a_hundred_thousand_tiles_finish()
+    public void WalksOverAChainOfAHundredThousandTilesFinish()
     {
         GridNet net = Chain();
         net.Logging = false;

@@ -52,7 +52,7 @@ public class GroupWalkPropertyTests
         net.All().Where((_, i) => (subset >> (i % 64) & 1) != 0).ToList();
 
     [Fact]
-    public void Floods_match_the_recursion_in_results_order_and_questions()
+    public void FloodsMatchTheRecursionInResultsOrderAndQuestions()
     {
         cases.Sample(c =>
         {
@@ -79,7 +79,7 @@ public class GroupWalkPropertyTests
     }
 
     [Fact]
-    public void Root_search_matches_the_recursion_in_result_order_and_questions()
+    public void RootSearchMatchesTheRecursionInResultOrderAndQuestions()
     {
         cases.Sample(c =>
         {
@@ -103,7 +103,7 @@ public class GroupWalkPropertyTests
     }
 
     [Fact]
-    public void Clearing_surroundings_and_removal_match_the_recursion()
+    public void ClearingSurroundingsAndRemovalMatchTheRecursion()
     {
         cases.Sample(c =>
         {
@@ -138,7 +138,7 @@ public class GroupWalkPropertyTests
     }
 
     [Fact]
-    public void A_whole_clearing_and_follow_up_removes_the_same_tiles_in_the_same_order()
+    public void AWholeClearingAndFollowUpRemovesTheSameTilesInTheSameOrder()
     {
         // The follow-up stops counting a rooted group once it is known to be big enough to stay, so only the
         // questions of the full count differ; what leaves the board, and when, must not.

@@ -23,7 +23,7 @@ public class LevelGoalTests : GameTest
     }
 
     [Fact]
-    public void A_level_with_three_items_completes_on_the_third_report_and_the_event_comes_again_on_a_fourth()
+    public void ALevelWithThreeItemsCompletesOnTheThirdReportAndTheEventComesAgainOnAFourth()
     {
         PlayLevel(3);
         int completed = 0;
@@ -45,7 +45,7 @@ public class LevelGoalTests : GameTest
     }
 
     [Fact]
-    public void A_level_without_items_completes_on_the_first_report()
+    public void ALevelWithoutItemsCompletesOnTheFirstReport()
     {
         PlayLevel(0);
         int completed = 0;
@@ -57,7 +57,7 @@ public class LevelGoalTests : GameTest
     }
 
     [Fact]
-    public void The_goal_lets_go_of_the_report_when_disabled_and_the_scene_can_go_in_any_order()
+    public void TheGoalLetsGoOfTheReportWhenDisabledAndTheSceneCanGoInAnyOrder()
     {
         PlayLevel(1);
         goal.Enabled = false;
@@ -69,7 +69,7 @@ public class LevelGoalTests : GameTest
     }
 
     [Fact]
-    public void An_item_report_without_listeners_does_nothing()
+    public void AnItemReportWithoutListenersDoesNothing()
     {
         Play(inMemory: true, scenes: ("Level", FlowScene.Builder(then: _ =>
             items.Add(Runtime.Copy(BoardFiles.Template(BoardFiles.ITEM), Vector3.Zero, Quaternion.Identity, null).Get<ItemBase>()!))));
@@ -80,7 +80,7 @@ public class LevelGoalTests : GameTest
     }
 
     [Fact]
-    public void A_spawner_clears_what_it_held_and_places_one_of_its_templates_at_itself_scaled()
+    public void ASpawnerClearsWhatItHeldAndPlacesOneOfItsTemplatesAtItselfScaled()
     {
         SceneObject spawner = null!;
         SceneObject old = null!;

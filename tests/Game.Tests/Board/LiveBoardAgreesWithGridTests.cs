@@ -24,7 +24,7 @@ public class LiveBoardAgreesWithGridTests
     private static string Cells(IEnumerable<GridCell?> cells) => string.Join(" ", cells.Select(c => c?.ToString() ?? "-"));
 
     [Fact]
-    public void Floods_roots_and_clearing_agree_between_the_live_board_and_the_grid()
+    public void FloodsRootsAndClearingAgreeBetweenTheLiveBoardAndTheGrid()
     {
         boards.Sample(c =>
         {

@@ -14,7 +14,7 @@ public class ObstacleTests : BoardTest
     }
 
     [Fact]
-    public void A_wall_down_a_column_eats_the_tiles_it_touches_and_a_frame_later_the_ones_left_without_a_root()
+    public void AWallDownAColumnEatsTheTilesItTouchesAndAFrameLaterTheOnesLeftWithoutARoot()
     {
         Place(
             "A B C D",
@@ -48,7 +48,7 @@ public class ObstacleTests : BoardTest
     }
 
     [Fact]
-    public void A_wall_touching_a_tile_whose_neighbours_all_reach_the_base_row_eats_that_tile_only()
+    public void AWallTouchingATileWhoseNeighboursAllReachTheBaseRowEatsThatTileOnly()
     {
         Place(
             "A B C",
@@ -60,7 +60,7 @@ public class ObstacleTests : BoardTest
     }
 
     [Fact]
-    public void A_wall_passes_over_colliders_outside_its_tile_layers()
+    public void AWallPassesOverCollidersOutsideItsTileLayers()
     {
         Place(
             "A B C",
@@ -73,7 +73,7 @@ public class ObstacleTests : BoardTest
     }
 
     [Fact]
-    public void A_wall_touching_a_collider_on_a_tile_layer_that_is_no_tile_passes_it_over_and_names_it()
+    public void AWallTouchingAColliderOnATileLayerThatIsNoTilePassesItOverAndNamesIt()
     {
         Place(
             "A B C",

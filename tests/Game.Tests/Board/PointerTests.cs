@@ -28,7 +28,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_tap_selects_the_tile_and_the_release_deselects_it_and_nothing_moves()
+    public void ATapSelectsTheTileAndTheReleaseDeselectsItAndNothingMoves()
     {
         Place(rows);
         Tile a = Text[0, 0];
@@ -44,7 +44,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_press_and_release_within_one_frame_leaves_nothing_selected()
+    public void APressAndReleaseWithinOneFrameLeavesNothingSelected()
     {
         Place(rows);
 
@@ -57,7 +57,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_drag_into_a_neighbour_of_another_name_swaps_the_two()
+    public void ADragIntoANeighbourOfAnotherNameSwapsTheTwo()
     {
         Place(rows);
 
@@ -73,7 +73,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_pointer_held_still_while_the_camera_moves_on_swaps_nothing()
+    public void APointerHeldStillWhileTheCameraMovesOnSwapsNothing()
     {
         Place(rows);
         Press(0, 0);
@@ -92,7 +92,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_drag_into_a_neighbour_of_the_same_name_moves_the_selection()
+    public void ADragIntoANeighbourOfTheSameNameMovesTheSelection()
     {
         Place(rows);
 
@@ -107,7 +107,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_drag_past_a_non_neighbour_takes_the_selection_along_and_swaps_from_there()
+    public void ADragPastANonNeighbourTakesTheSelectionAlongAndSwapsFromThere()
     {
         Place(rows);
 
@@ -124,7 +124,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_release_during_the_swap_changes_nothing_until_the_swap_ends()
+    public void AReleaseDuringTheSwapChangesNothingUntilTheSwapEnds()
     {
         Place(rows);
         Tile a = Text[0, 0];
@@ -149,11 +149,11 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void The_selection_shows_on_the_model_and_goes_back_when_released()
+    public void TheSelectionShowsOnTheModelAndGoesBackWhenReleased()
     {
         Place(rows);
         Tile a = Text[0, 0];
-        Kiln.Transform model = a.Owner.Transform.FindChild("Model")!;
+        Transform model = a.Owner.Transform.FindChild("Model")!;
 
         Press(0, 0);
         Frames(12);

@@ -10,7 +10,7 @@ public class TemplateFileTests : BoardTest
         tile.Transform.FindChild(path)?.Owner.Get<MeshRenderer>() ?? throw new InvalidOperationException($"{tile.Name} has no {path}");
 
     [Fact]
-    public void The_four_tile_kinds_differ_in_name_colour_and_emblem_shape()
+    public void TheFourTileKindsDifferInNameColourAndEmblemShape()
     {
         SceneObject[] kinds = BoardFiles.tileKinds.Select(BoardFiles.Tile).Append(BoardFiles.Template(BoardFiles.ITEM)).ToArray();
 
@@ -21,7 +21,7 @@ public class TemplateFileTests : BoardTest
     }
 
     [Fact]
-    public void Every_emblem_sits_on_the_front_face_and_faces_the_viewer()
+    public void EveryEmblemSitsOnTheFrontFaceAndFacesTheViewer()
     {
         foreach (SceneObject kind in BoardFiles.tileKinds.Select(BoardFiles.Tile).Append(BoardFiles.Template(BoardFiles.ITEM)))
         {
@@ -40,7 +40,7 @@ public class TemplateFileTests : BoardTest
     }
 
     [Fact]
-    public void Tile_boxes_and_the_boards_ray_lengths_find_next_neighbours_and_only_those_with_room_to_spare()
+    public void TileBoxesAndTheBoardsRayLengthsFindNextNeighboursAndOnlyThoseWithRoomToSpare()
     {
         BoardManager board = BoardFiles.Template(BoardFiles.BOARD).Get<BoardManager>()!;
         Assert.Equal(BoardFiles.tileKinds.Select(BoardFiles.Tile), board.TileTemplates);
@@ -61,7 +61,7 @@ public class TemplateFileTests : BoardTest
     }
 
     [Fact]
-    public void The_item_is_a_tile_that_reports_and_the_wall_is_a_moving_trigger_that_eats_tiles()
+    public void TheItemIsATileThatReportsAndTheWallIsAMovingTriggerThatEatsTiles()
     {
         Assert.IsType<ItemBase>(BoardFiles.Template(BoardFiles.ITEM).Get<Tile>());
 

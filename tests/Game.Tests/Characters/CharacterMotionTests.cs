@@ -14,7 +14,7 @@ public sealed class CharacterMotionTests : GameTest
     }
 
     [Fact]
-    public void Lands_once_per_landing_floats_in_between_and_is_held_down_on_the_ground()
+    public void LandsOncePerLandingFloatsInBetweenAndIsHeldDownOnTheGround()
     {
         CountingCharacter c = Make(new Vector3(0f, 1f, 0f));
         Frames(3);
@@ -46,7 +46,7 @@ public sealed class CharacterMotionTests : GameTest
     [InlineData(0.75f, 1f, 3.8360136f)]
     [InlineData(1.75f, 2f, 8.2867365f)]
     [InlineData(-1f, 1f, 0f)]
-    public void A_jump_takes_off_at_the_speed_that_rises_its_height(float height, float gravityScale, float speed)
+    public void AJumpTakesOffAtTheSpeedThatRisesItsHeight(float height, float gravityScale, float speed)
     {
         CountingCharacter c = Make(new Vector3(0f, 0.01f, 0f));
         c.gravityScale = gravityScale;
@@ -56,7 +56,7 @@ public sealed class CharacterMotionTests : GameTest
     }
 
     [Fact]
-    public void Runs_at_running_speed_and_walks_otherwise_and_eases_the_animator_towards_the_doubled_input()
+    public void RunsAtRunningSpeedAndWalksOtherwiseAndEasesTheAnimatorTowardsTheDoubledInput()
     {
         CountingCharacter c = Make(new Vector3(0f, 0.01f, 0f));
         Assert.Equal(3f, c.Speed);
@@ -78,7 +78,7 @@ public sealed class CharacterMotionTests : GameTest
     }
 
     [Fact]
-    public void The_ray_fan_casts_all_five_and_finds_ground_under_a_single_outer_ray()
+    public void TheRayFanCastsAllFiveAndFindsGroundUnderASingleOuterRay()
     {
         // Standing over the floor's edge: only the ray 0.25 towards -X is over the floor (which ends at x = 2).
         CountingCharacter c = Make(new Vector3(2.2f, 0.01f, 0f));
@@ -97,7 +97,7 @@ public sealed class CharacterMotionTests : GameTest
     [InlineData(3f, 1f)]
     [InlineData(-2f, -1f)]
     [InlineData(0.5f, 0.5f)]
-    public void Limits_x_into_a_range(float x, float expected)
+    public void LimitsXIntoARange(float x, float expected)
     {
         CountingCharacter c = Make(new Vector3(x, 5f, 7f));
         c.LimitPositionX(-1f, 1f);
@@ -105,7 +105,7 @@ public sealed class CharacterMotionTests : GameTest
     }
 
     [Fact]
-    public void Facing_turns_towards_horizontal_movement_or_world_forward_without_it()
+    public void FacingTurnsTowardsHorizontalMovementOrWorldForwardWithoutIt()
     {
         CountingCharacter c = Make(new Vector3(0f, 5f, 0f));
         Vector3 last = c.Transform.Position;

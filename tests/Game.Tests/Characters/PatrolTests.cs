@@ -18,7 +18,7 @@ public sealed class PatrolTests : GameTest
     }
 
     [Fact]
-    public void With_the_default_points_and_speed_it_reaches_the_first_after_a_quarter_second_and_cycles_in_order()
+    public void WithTheDefaultPointsAndSpeedItReachesTheFirstAfterAQuarterSecondAndCyclesInOrder()
     {
         Patrol patrol = Place(new Vector3(0f, 1f, 0f));
         Frames(15);
@@ -39,7 +39,7 @@ public sealed class PatrolTests : GameTest
     }
 
     [Fact]
-    public void It_turns_towards_the_way_it_goes_without_falling()
+    public void ItTurnsTowardsTheWayItGoesWithoutFalling()
     {
         Patrol patrol = Place(new Vector3(0f, 1f, 0f), p => p.points = new[] { new Vector3(100f, 1f, 0f) });
         Frames(60);
@@ -49,7 +49,7 @@ public sealed class PatrolTests : GameTest
     }
 
     [Fact]
-    public void A_single_point_is_walked_to_and_kept()
+    public void ASinglePointIsWalkedToAndKept()
     {
         Patrol patrol = Place(Vector3.Zero, p => p.points = new[] { new Vector3(1f, 0f, 0f) });
         Frames(60);
@@ -57,7 +57,7 @@ public sealed class PatrolTests : GameTest
     }
 
     [Fact]
-    public void With_no_points_it_neither_moves_nor_turns()
+    public void WithNoPointsItNeitherMovesNorTurns()
     {
         Quaternion turned = Euler.ToRotation(new Vector3(0f, 45f, 0f));
         Patrol patrol = Place(new Vector3(2f, 0f, 3f), p =>
@@ -71,7 +71,7 @@ public sealed class PatrolTests : GameTest
     }
 
     [Fact]
-    public void The_patrol_scene_walks_both_characters_on_their_own_rounds()
+    public void ThePatrolSceneWalksBothCharactersOnTheirOwnRounds()
     {
         Play(inMemory: true, scenes: (PatrolScene.NAME, PatrolScene.Build));
         Patrol a = Runtime.Scene.FindObject("Patrol A")!.Get<Patrol>()!;

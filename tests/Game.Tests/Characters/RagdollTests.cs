@@ -31,7 +31,7 @@ public sealed class RagdollTests : GameTest
     }
 
     [Fact]
-    public void Going_limp_hands_the_limbs_to_physics_and_the_main_parts_take_the_opposite_state()
+    public void GoingLimpHandsTheLimbsToPhysicsAndTheMainPartsTakeTheOppositeState()
     {
         var (ragdoll, main, mainBody, limb, limbBody, animator) = Make();
         Assert.Equal(2, ragdoll.Rigidbodies.Length);

@@ -115,7 +115,7 @@ public sealed class RunnerProbeTests : RunnerTest
     }
 
     [Fact]
-    public void The_front_column_casts_every_ray_even_after_a_hit_and_the_room_check_draws_in_blue()
+    public void TheFrontColumnCastsEveryRayEvenAfterAHitAndTheRoomCheckDrawsInBlue()
     {
         Load("""
             . . .
@@ -145,7 +145,7 @@ public sealed class RunnerProbeTests : RunnerTest
     }
 
     [Fact]
-    public void An_empty_candidate_list_is_no_jump_and_casts_nothing()
+    public void AnEmptyCandidateListIsNoJumpAndCastsNothing()
     {
         Load("""
             > # .

@@ -10,7 +10,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     private const float STANDING_Y = 0.5f - RunnerBoard.REST_BELOW_FLOOR;
 
     [Fact]
-    public void Waits_in_place_until_the_run_starts_then_walks_along_x_at_walking_speed()
+    public void WaitsInPlaceUntilTheRunStartsThenWalksAlongXAtWalkingSpeed()
     {
         Load("""
             R . . . . . . . . . . .
@@ -34,7 +34,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Runs_while_less_than_the_walk_distance_ahead_of_the_chaser_then_walks()
+    public void RunsWhileLessThanTheWalkDistanceAheadOfTheChaserThenWalks()
     {
         Load("""
             X R . . . . . . . . . .
@@ -64,7 +64,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Stands_facing_the_player_before_a_wall_two_cells_high_with_no_room_above()
+    public void StandsFacingThePlayerBeforeAWallTwoCellsHighWithNoRoomAbove()
     {
         Load("""
             . . . # # #
@@ -85,7 +85,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void Jumps_onto_a_step_and_walks_on(int rows)
+    public void JumpsOntoAStepAndWalksOn(int rows)
     {
         Load($"""
             . . . . . . . . .
@@ -104,7 +104,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Does_not_jump_while_the_board_is_shifting_and_jumps_once_it_is_still()
+    public void DoesNotJumpWhileTheBoardIsShiftingAndJumpsOnceItIsStill()
     {
         Load("""
             . . . . . . . .
@@ -124,7 +124,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Falling_into_a_pit_loses_the_run_in_every_frame_below_the_fall_height()
+    public void FallingIntoAPitLosesTheRunInEveryFrameBelowTheFallHeight()
     {
         Load("""
             R . . . . . .
@@ -149,7 +149,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Walking_into_a_diamond_adds_one_to_the_saved_diamonds_and_removes_it()
+    public void WalkingIntoADiamondAddsOneToTheSavedDiamondsAndRemovesIt()
     {
         Load("""
             R . . D . .
@@ -162,7 +162,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Reaching_the_final_area_completes_the_level_turns_to_face_the_player_and_cheers_once()
+    public void ReachingTheFinalAreaCompletesTheLevelTurnsToFaceThePlayerAndCheersOnce()
     {
         Load("""
             R . . F . .
@@ -181,7 +181,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Touching_an_obstacle_loses_the_run_and_the_body_falls_limp_in_one_piece()
+    public void TouchingAnObstacleLosesTheRunAndTheBodyFallsLimpInOnePiece()
     {
         Load("""
             R . . O . .
@@ -209,7 +209,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void A_second_runner_logs_its_own_error_and_removes_itself_at_the_end_of_the_frame()
+    public void ASecondRunnerLogsItsOwnErrorAndRemovesItselfAtTheEndOfTheFrame()
     {
         Load("""
             R . .

@@ -51,7 +51,7 @@ public class BeamTests : EffectTest
     }
 
     [Fact]
-    public void The_beam_bounces_off_two_edges_and_stops_on_the_first_other_collider()
+    public void TheBeamBouncesOffTwoEdgesAndStopsOnTheFirstOtherCollider()
     {
         Edges(ceiling: true);
         Block("Untagged", new Vector3(9f, 0f, 0f), new Vector3(2f, 10f, 10f));
@@ -62,14 +62,14 @@ public class BeamTests : EffectTest
     }
 
     [Fact]
-    public void Bounces_end_when_the_casts_run_out()
+    public void BouncesEndWhenTheCastsRunOut()
     {
         Edges(ceiling: true);
         Points([Vector3.Zero, new(2f, -2f, 0f), new(6f, 2f, 0f)], Beam(downRight, reflections: 2));
     }
 
     [Fact]
-    public void A_bounce_into_nothing_repeats_the_mirrored_far_point_for_the_passes_left()
+    public void ABounceIntoNothingRepeatsTheMirroredFarPointForThePassesLeft()
     {
         Edges(ceiling: false);
         Vector3 far = new Vector3(2f, -2f, 0f) + Vector3.Normalize(new Vector3(1f, 1f, 0f)) * 20f;
@@ -79,7 +79,7 @@ public class BeamTests : EffectTest
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 4)]
-    public void A_first_miss_gives_the_start_and_a_far_point_per_pass(int reflections, int points)
+    public void AFirstMissGivesTheStartAndAFarPointPerPass(int reflections, int points)
     {
         Edges(ceiling: false);
         LineRenderer line = Beam(Vector3.UnitZ, reflections, maxLength: 7);
@@ -92,7 +92,7 @@ public class BeamTests : EffectTest
     }
 
     [Fact]
-    public void Ray_hits_name_the_tag_of_the_collider_and_a_miss_names_none()
+    public void RayHitsNameTheTagOfTheColliderAndAMissNamesNone()
     {
         Edges(ceiling: false);
         Frames(1, 1f / 60f);

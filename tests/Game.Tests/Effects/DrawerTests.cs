@@ -50,7 +50,7 @@ public class DrawerTests : EffectTest
     private List<Vector3> Laid() => [.. drawer.Transform.Children.Where(c => c.Owner.IsAlive).Select(c => c.Position)];
 
     [Fact]
-    public void A_drag_lays_copies_one_spacing_apart_facing_the_drag_one_a_frame_until_they_reach_the_pointer()
+    public void ADragLaysCopiesOneSpacingApartFacingTheDragOneAFrameUntilTheyReachThePointer()
     {
         Input.PointerPress(Screen(0f, 0f));
         Frames();
@@ -78,7 +78,7 @@ public class DrawerTests : EffectTest
     }
 
     [Fact]
-    public void A_drag_shorter_than_the_spacing_lays_nothing_and_a_new_press_measures_from_where_it_is()
+    public void ADragShorterThanTheSpacingLaysNothingAndANewPressMeasuresFromWhereItIs()
     {
         Input.PointerPress(Screen(0f, 0f));
         Frames();
@@ -97,7 +97,7 @@ public class DrawerTests : EffectTest
     }
 
     [Fact]
-    public void Nothing_is_laid_while_the_pointer_is_over_the_ui_nor_for_a_press_that_began_there()
+    public void NothingIsLaidWhileThePointerIsOverTheUiNorForAPressThatBeganThere()
     {
         Input.PointerPress(onPanel);
         Frames();

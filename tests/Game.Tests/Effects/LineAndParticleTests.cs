@@ -47,7 +47,7 @@ public class LineAndParticleTests : EffectTest
 
     [Theory]
     [MemberData(nameof(connections))]
-    public void A_connector_draws_the_share_t_of_each_half_and_thins_as_it_grows(float t, float widthUnit, Vector3 a, Vector3 b, Vector3 from, Vector3 to, float width)
+    public void AConnectorDrawsTheShareTOfEachHalfAndThinsAsItGrows(float t, float widthUnit, Vector3 a, Vector3 b, Vector3 from, Vector3 to, float width)
     {
         LineRenderer line = Connector(a, b, c =>
         {
@@ -66,7 +66,7 @@ public class LineAndParticleTests : EffectTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_connector_copies_the_lines_end_colours_into_its_materials_only_when_asked(bool apply)
+    public void TheConnectorCopiesTheLinesEndColoursIntoItsMaterialsOnlyWhenAsked(bool apply)
     {
         var m1 = new Material(Rgba.Black);
         var m2 = new Material(Rgba.Black);
@@ -101,7 +101,7 @@ public class LineAndParticleTests : EffectTest
     }
 
     [Fact]
-    public void The_line_gradient_gives_the_key_colours_at_its_ends_and_blends_between()
+    public void TheLineGradientGivesTheKeyColoursAtItsEndsAndBlendsBetween()
     {
         LineRenderer line = Coloured(_ => { });
         Near(warm, line.ColourAt(0f));
@@ -113,7 +113,7 @@ public class LineAndParticleTests : EffectTest
     }
 
     [Fact]
-    public void With_both_switches_off_the_line_keeps_its_gradient_and_with_every_frame_on_it_follows_the_colours()
+    public void WithBothSwitchesOffTheLineKeepsItsGradientAndWithEveryFrameOnItFollowsTheColours()
     {
         LineRenderer kept = Coloured(c => c.onStart = false);
         Near(Rgba.Green, kept.ColourAt(0.5f));
@@ -125,7 +125,7 @@ public class LineAndParticleTests : EffectTest
     }
 
     [Fact]
-    public void The_trail_takes_the_materials_colour_with_its_own_alphas()
+    public void TheTrailTakesTheMaterialsColourWithItsOwnAlphas()
     {
         var look = new Material(new Rgba(0.3f, 0.6f, 0.9f, 0.1f));
         SceneObject o = Put("Trail", o =>
@@ -145,7 +145,7 @@ public class LineAndParticleTests : EffectTest
     }
 
     [Fact]
-    public void The_particle_controller_sets_material_mesh_lifetime_colours_and_an_opaque_start_once()
+    public void TheParticleControllerSetsMaterialMeshLifetimeColoursAndAnOpaqueStartOnce()
     {
         var pieces = new Material(new Rgba(0.5f, 1f, 1f));
         Mesh cube = PrimitiveMeshes.Cube();
@@ -186,7 +186,7 @@ public class LineAndParticleTests : EffectTest
     }
 
     [Fact]
-    public void Without_a_lifetime_gradient_particles_keep_their_start_and_end_colours()
+    public void WithoutALifetimeGradientParticlesKeepTheirStartAndEndColours()
     {
         SceneObject o = Put("Sparks", o => o.Add<Particles>(p =>
         {

@@ -34,7 +34,7 @@ public class MeshGeneratorTests
 
     [Theory]
     [MemberData(nameof(angled))]
-    public void Angled_corners_add_the_width_along_x_and_a_unit_turn_at_each_end(float width, Vector3 p1, Vector3 p2, float a1, float a2, Vector3[] expected)
+    public void AngledCornersAddTheWidthAlongXAndAUnitTurnAtEachEnd(float width, Vector3 p1, Vector3 p2, float a1, float a2, Vector3[] expected)
     {
         Near(expected, MeshGenerator.SquareVertices(width, p1, p2, a1, a2));
         Mesh square = MeshGenerator.Square(width, p1, p2, a1, a2);
@@ -52,7 +52,7 @@ public class MeshGeneratorTests
 
     [Theory]
     [MemberData(nameof(plain))]
-    public void Plain_corners_lie_the_width_either_side_along_x_and_build_the_plain_square(float w, Vector3 p1, Vector3 p2, Vector3[] expected)
+    public void PlainCornersLieTheWidthEitherSideAlongXAndBuildThePlainSquare(float w, Vector3 p1, Vector3 p2, Vector3[] expected)
     {
         Near(expected, MeshGenerator.SquareVertices(w, p1, p2));
         Mesh square = MeshGenerator.Square(w, p1, p2, a: true);
@@ -62,7 +62,7 @@ public class MeshGeneratorTests
     }
 
     [Fact]
-    public void The_degenerate_square_is_still_a_whole_mesh_with_zero_normals()
+    public void TheDegenerateSquareIsStillAWholeMeshWithZeroNormals()
     {
         Vector3 p = new(1f, 2f, 3f);
         Mesh square = MeshGenerator.Square(0f, p, p, a: false);
@@ -72,7 +72,7 @@ public class MeshGeneratorTests
     }
 
     [Fact]
-    public void Angled_square_without_angles_uses_angle_0_not_the_plain_corners()
+    public void AngledSquareWithoutAnglesUsesAngle0NotThePlainCorners()
     {
         Mesh square = MeshGenerator.Square(0.2f, origin, ahead);
         Near(MeshGenerator.SquareVertices(0.2f, origin, ahead, 0f, 0f), square.Vertices);
@@ -80,7 +80,7 @@ public class MeshGeneratorTests
     }
 
     [Fact]
-    public void A_square_along_plus_z_faces_up_and_is_marked_changed_for_the_host()
+    public void ASquareAlongPlusZFacesUpAndIsMarkedChangedForTheHost()
     {
         Mesh square = MeshGenerator.Square(0.2f, origin, ahead);
         Assert.All(square.Normals, n => Assert.True(Vector3.Distance(Vector3.UnitY, n) < 1e-5f, $"normal {n}"));
@@ -88,7 +88,7 @@ public class MeshGeneratorTests
     }
 
     [Fact]
-    public void The_box_has_four_faces_on_their_own_vertices_with_flat_outward_normals()
+    public void TheBoxHasFourFacesOnTheirOwnVerticesWithFlatOutwardNormals()
     {
         Mesh cube = MeshGenerator.Cube(0.2f, 0.5f, origin, ahead);
         Vector3[] top = MeshGenerator.SquareVertices(0.2f, origin, ahead, 0f, 0f);
@@ -108,7 +108,7 @@ public class MeshGeneratorTests
     }
 
     [Fact]
-    public void A_box_of_height_0_has_its_bottom_on_its_top_and_flat_walls()
+    public void ABoxOfHeight0HasItsBottomOnItsTopAndFlatWalls()
     {
         Mesh cube = MeshGenerator.Cube(0.2f, 0f, origin, ahead, 10f, 20f);
         Near(cube.Vertices[..4], cube.Vertices[4..8]);
@@ -117,7 +117,7 @@ public class MeshGeneratorTests
     }
 
     [Fact]
-    public void Vertex_copies_append_in_order()
+    public void VertexCopiesAppendInOrder()
     {
         var list = new List<Vector3> { Vector3.One };
         MeshGenerator.GetVerticesOf([Vector3.UnitX, Vector3.UnitY], ref list);

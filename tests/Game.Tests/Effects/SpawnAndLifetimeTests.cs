@@ -25,7 +25,7 @@ public class SpawnAndLifetimeTests : EffectTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_object_destroyed_in_play_leaves_one_copy_placed_turned_and_scaled_then_raises_its_event(bool custom)
+    public void AnObjectDestroyedInPlayLeavesOneCopyPlacedTurnedAndScaledThenRaisesItsEvent(bool custom)
     {
         Quaternion turned = Euler.ToRotation(0f, 90f, 0f);
         SceneObject crate = Put("Crate", o =>
@@ -72,7 +72,7 @@ public class SpawnAndLifetimeTests : EffectTest
     }
 
     [Fact]
-    public void A_restart_cancels_the_copy_and_the_rebuilt_level_is_armed_again()
+    public void ARestartCancelsTheCopyAndTheRebuiltLevelIsArmedAgain()
     {
         PlayLevelWithACrate();
         SpawnOnDestroy first = crate.Get<SpawnOnDestroy>()!;
@@ -95,7 +95,7 @@ public class SpawnAndLifetimeTests : EffectTest
     }
 
     [Fact]
-    public void Quitting_cancels_the_copy()
+    public void QuittingCancelsTheCopy()
     {
         PlayLevelWithACrate();
 
@@ -111,7 +111,7 @@ public class SpawnAndLifetimeTests : EffectTest
     [InlineData(0f, 1)]
     [InlineData(-2f, 1)]
     [InlineData(0.5f, 6)]
-    public void An_object_with_a_lifetime_goes_at_the_end_of_the_frame_its_time_is_up(float lifetime, int lastFrame)
+    public void AnObjectWithALifetimeGoesAtTheEndOfTheFrameItsTimeIsUp(float lifetime, int lastFrame)
     {
         SceneObject spark = Put("Spark", o => o.Add<Destroy>(d => d.lifetime = lifetime));
 
@@ -127,7 +127,7 @@ public class SpawnAndLifetimeTests : EffectTest
     [InlineData(-9.81f, 2f, -19.62f)]
     [InlineData(-9.81f, 0f, 0f)]
     [InlineData(0f, 1f, 0f)]
-    public void A_scaled_gravity_replaces_the_worlds_pull_on_its_body(float globalGravity, float scale, float speedAfterASecond)
+    public void AScaledGravityReplacesTheWorldsPullOnItsBody(float globalGravity, float scale, float speedAfterASecond)
     {
         PhysicsBody body = Put("Ball", o =>
         {
@@ -153,7 +153,7 @@ public class SpawnAndLifetimeTests : EffectTest
     [InlineData(true, false, 9, 1)]
     [InlineData(false, true, 0, 0)]
     [InlineData(false, false, 1, -2)]
-    public void A_forced_level_of_detail_shows_that_level_whatever_the_camera_sees(bool onStart, bool onUpdate, int level, int shown)
+    public void AForcedLevelOfDetailShowsThatLevelWhateverTheCameraSees(bool onStart, bool onUpdate, int level, int shown)
     {
         MeshRenderer fine = Put("Fine", o => o.Add<MeshRenderer>()).Get<MeshRenderer>()!;
         MeshRenderer coarse = Put("Coarse", o => o.Add<MeshRenderer>()).Get<MeshRenderer>()!;
@@ -185,7 +185,7 @@ public class SpawnAndLifetimeTests : EffectTest
     }
 
     [Fact]
-    public void Random_starts_put_copies_of_one_animation_at_different_points_of_its_cycle()
+    public void RandomStartsPutCopiesOfOneAnimationAtDifferentPointsOfItsCycle()
     {
         AnimationGraph graph = RunnerPoses.Graph();
         List<StateAnimator> animators = [.. Enumerable.Range(0, 3).Select(i => Put($"Walker {i}", o =>
@@ -205,7 +205,7 @@ public class SpawnAndLifetimeTests : EffectTest
     }
 
     [Fact]
-    public void A_cloth_set_drawn_at_random_dresses_the_renderer_and_no_sets_leave_it_as_authored()
+    public void AClothSetDrawnAtRandomDressesTheRendererAndNoSetsLeaveItAsAuthored()
     {
         var authored = new Material(Rgba.White, "Authored");
         Material[] looks = [.. new[] { "Red", "Green", "Blue" }.Select(n => new Material(Rgba.Black, n))];

@@ -20,7 +20,7 @@ public class TrailRunTests : RunnerTest
     }
 
     [Fact]
-    public void Ten_thousand_frames_of_walking_keep_the_trail_at_its_limit_and_a_full_trail_allocates_nothing()
+    public void TenThousandFramesOfWalkingKeepTheTrailAtItsLimitAndAFullTrailAllocatesNothing()
     {
         Load(LongRow(1_200));
         TrailRendererPro trail = Runner.Get<TrailRendererPro>()!;

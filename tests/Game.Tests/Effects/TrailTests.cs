@@ -60,7 +60,7 @@ public class TrailTests : EffectTest
     [InlineData(0.25f, 4, 4)]
     [InlineData(0.3f, 5, 5)]
     [InlineData(3f, 3, 3)]
-    public void One_segment_is_laid_per_frame_in_which_the_object_has_moved_the_threshold(float step, int frames, int segments)
+    public void OneSegmentIsLaidPerFrameInWhichTheObjectHasMovedTheThreshold(float step, int frames, int segments)
     {
         Ground();
         Walker(Vector3.Zero, t => t.limit = 100);
@@ -69,7 +69,7 @@ public class TrailTests : EffectTest
     }
 
     [Fact]
-    public void Segments_hang_under_their_own_root_object_named_as_laid_and_the_oldest_goes_beyond_the_limit()
+    public void SegmentsHangUnderTheirOwnRootObjectNamedAsLaidAndTheOldestGoesBeyondTheLimit()
     {
         Ground();
         Walker(Vector3.Zero, t => t.limit = 4);
@@ -94,7 +94,7 @@ public class TrailTests : EffectTest
     [Theory]
     [InlineData(3, new[] { 0f, 0.2f, 0.4f })]
     [InlineData(9, new[] { 0f, 0.2f, 0.4f, 0.6f, 0.8f })]
-    public void Alpha_follows_the_curve_from_the_oldest_end_at_shares_of_the_limit(int steps, float[] alphas)
+    public void AlphaFollowsTheCurveFromTheOldestEndAtSharesOfTheLimit(int steps, float[] alphas)
     {
         Ground();
         Walker(Vector3.Zero, t => t.limit = 5);
@@ -109,7 +109,7 @@ public class TrailTests : EffectTest
     }
 
     [Fact]
-    public void Both_ends_are_dropped_onto_the_ground_and_an_end_over_nothing_lies_at_the_offset()
+    public void BothEndsAreDroppedOntoTheGroundAndAnEndOverNothingLiesAtTheOffset()
     {
         Ground(endZ: 2f);
         Walker(new Vector3(0f, 7f, 0.5f), t => t.offsetY = 0.05f);
@@ -126,7 +126,7 @@ public class TrailTests : EffectTest
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, 1f)]
-    public void The_trail_is_laid_under_the_object_not_at_twice_its_x(float dx, float dz)
+    public void TheTrailIsLaidUnderTheObjectNotAtTwiceItsX(float dx, float dz)
     {
         Ground();
         Walker(new Vector3(5f, 3f, 0f));
@@ -138,7 +138,7 @@ public class TrailTests : EffectTest
     }
 
     [Fact]
-    public void A_step_along_z_with_the_default_width_gives_a_strip_2_4_wide()
+    public void AStepAlongZWithTheDefaultWidthGivesAStrip24Wide()
     {
         Ground();
         Walker(Vector3.Zero);
@@ -151,7 +151,7 @@ public class TrailTests : EffectTest
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
-    public void A_limit_of_0_or_less_shows_no_trail_and_divides_by_nothing(int limit)
+    public void ALimitOf0OrLessShowsNoTrailAndDividesByNothing(int limit)
     {
         Ground();
         Walker(Vector3.Zero, t => t.limit = limit);
@@ -161,7 +161,7 @@ public class TrailTests : EffectTest
     }
 
     [Fact]
-    public void Lowering_the_limit_shortens_the_trail_one_segment_per_new_one_and_releases_what_goes()
+    public void LoweringTheLimitShortensTheTrailOneSegmentPerNewOneAndReleasesWhatGoes()
     {
         Ground();
         Walker(Vector3.Zero, t => t.limit = 6);

@@ -37,7 +37,7 @@ public class TweenTests : EffectTest
 
     [Theory]
     [MemberData(nameof(axes))]
-    public void The_axis_table_maps_the_curve_value_onto_the_start_value(Animation.Axis axis, bool increasement, Vector3 expected)
+    public void TheAxisTableMapsTheCurveValueOntoTheStartValue(Animation.Axis axis, bool increasement, Vector3 expected)
     {
         foreach (Animation.Type type in new[] { Animation.Type.Position, Animation.Type.LocalScale })
         {
@@ -57,7 +57,7 @@ public class TweenTests : EffectTest
     }
 
     [Fact]
-    public void A_play_waits_its_delay_then_samples_below_the_length_then_completes_once_and_switches_itself_off()
+    public void APlayWaitsItsDelayThenSamplesBelowTheLengthThenCompletesOnceAndSwitchesItselfOff()
     {
         int completed = 0;
         int passes = 0;
@@ -90,7 +90,7 @@ public class TweenTests : EffectTest
     }
 
     [Fact]
-    public void A_loop_calls_its_completion_once_starts_every_pass_and_never_ends()
+    public void ALoopCallsItsCompletionOnceStartsEveryPassAndNeverEnds()
     {
         int completed = 0;
         int passes = 0;
@@ -118,7 +118,7 @@ public class TweenTests : EffectTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_curve_without_keys_completes_at_once_and_leaves_the_object_as_it_was(bool loop)
+    public void ACurveWithoutKeysCompletesAtOnceAndLeavesTheObjectAsItWas(bool loop)
     {
         int completed = 0;
         Animation a = Tween(a =>
@@ -141,7 +141,7 @@ public class TweenTests : EffectTest
     }
 
     [Fact]
-    public void At_speed_zero_the_pass_never_completes_and_the_object_keeps_the_start_of_the_curve()
+    public void AtSpeedZeroThePassNeverCompletesAndTheObjectKeepsTheStartOfTheCurve()
     {
         int completed = 0;
         Animation a = Tween(a =>
@@ -159,7 +159,7 @@ public class TweenTests : EffectTest
     }
 
     [Fact]
-    public void On_start_the_tween_plays_by_itself_before_the_first_frame()
+    public void OnStartTheTweenPlaysByItselfBeforeTheFirstFrame()
     {
         SceneObject o = Put("Pulse", o => o.Add<Animation>(a => a.curve = FloatCurve.Constant(0f, 1f, 3f)));
         Assert.Equal(Vector3.One, o.Transform.LocalScale);
@@ -186,7 +186,7 @@ public class TweenTests : EffectTest
     }
 
     [Fact]
-    public void A_blink_runs_whole_hidden_and_shown_cycles_and_ends_shown()
+    public void ABlinkRunsWholeHiddenAndShownCyclesAndEndsShown()
     {
         (AnimationDamage blink, MeshRenderer[] renderers) = Blinking(time: 0.25f, speed: 10f);
         int completed = 0;
@@ -212,7 +212,7 @@ public class TweenTests : EffectTest
     [InlineData(-1f, 10f)]
     [InlineData(1f, 0f)]
     [InlineData(1f, -5f)]
-    public void A_blink_with_no_time_or_no_rate_completes_at_once_and_leaves_the_renderers_as_they_are(float time, float speed)
+    public void ABlinkWithNoTimeOrNoRateCompletesAtOnceAndLeavesTheRenderersAsTheyAre(float time, float speed)
     {
         (AnimationDamage blink, MeshRenderer[] renderers) = Blinking(time, speed, startShown: false);
         int completed = 0;
@@ -228,7 +228,7 @@ public class TweenTests : EffectTest
     [Theory]
     [InlineData(true, 45f)]
     [InlineData(false, 0f)]
-    public void A_spin_turns_its_object_about_its_own_axis_by_the_rate_times_the_frame_time(bool onUpdate, float degrees)
+    public void ASpinTurnsItsObjectAboutItsOwnAxisByTheRateTimesTheFrameTime(bool onUpdate, float degrees)
     {
         SceneObject o = Put("Diamond", o =>
         {

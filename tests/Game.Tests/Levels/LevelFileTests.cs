@@ -16,13 +16,13 @@ public sealed class LevelFileTests
     [Fact]
     public void TheRunnerTemplateFileLoadsAsAWholeRunner()
     {
-        using var runtime = new Kiln.Runtime(new Kiln.RuntimeOptions { AssetsFolder = LevelMaker.SourceAssets });
-        var loader = new Kiln.DataLoader(Stonepath.App.GameScenes.Types(), LevelMaker.SourceAssets);
-        Kiln.SceneObject runner = loader.LoadTemplate(LevelMaker.RUNNER);
+        using var runtime = new Runtime(new RuntimeOptions { AssetsFolder = LevelMaker.SourceAssets });
+        var loader = new DataLoader(Stonepath.App.GameScenes.Types(), LevelMaker.SourceAssets);
+        SceneObject runner = loader.LoadTemplate(LevelMaker.RUNNER);
         Assert.NotNull(runner.Get<PlayerCtrl>());
-        Assert.NotNull(runner.Get<Kiln.CharacterMover>());
+        Assert.NotNull(runner.Get<CharacterMover>());
         Assert.NotNull(runner.FindInTree<Ragdoll>(includeInactive: true));
-        Assert.True(runner.FindAllInTree<Kiln.LimbJoint>(includeInactive: true).Count >= 5);
-        Assert.NotNull(runner.FindInTree<Kiln.StateAnimator>(includeInactive: true)?.graph);
+        Assert.True(runner.FindAllInTree<LimbJoint>(includeInactive: true).Count >= 5);
+        Assert.NotNull(runner.FindInTree<StateAnimator>(includeInactive: true)?.graph);
     }
 }

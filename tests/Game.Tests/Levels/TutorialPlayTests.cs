@@ -24,7 +24,7 @@ public sealed class TutorialPlayTests : IDisposable
         // Over the tile to drag: the step's amber tile, fifth column of the board and three rows up.
         Assert.Equal(BoardManager.Instance!.Transform.PointToWorld(new System.Numerics.Vector3(5f, 3f, 0f)).X, shown.Transform.Position.X, 3);
         Assert.Equal("Drag this tile onto its neighbour", HintText(run));
-        Kiln.Int2 cell = new(5, 3);
+        Int2 cell = new(5, 3);
 
         run.Click("StartButton");
         run.Frames(30);
@@ -32,7 +32,7 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.Same(shown, hint.Shown);
         Assert.Equal("Drag this tile onto its neighbour", HintText(run));
 
-        run.Swap(cell, new Kiln.Int2(6, 3));
+        run.Swap(cell, new Int2(6, 3));
         Assert.Null(hint.Shown);
         Assert.False(shown.IsAlive);
         Assert.Equal(0, hint.Transform.ChildCount);
@@ -44,7 +44,7 @@ public sealed class TutorialPlayTests : IDisposable
     {
         using LevelRun run = LevelRun.Start(Path.Combine(dir, "early"));
         run.Frames(2);
-        run.Swap(new Kiln.Int2(5, 3), new Kiln.Int2(6, 3));
+        run.Swap(new Int2(5, 3), new Int2(6, 3));
         Assert.Null(Hint(run)!.Shown);
     }
 

@@ -42,7 +42,7 @@ public class ContrastAndOpeningTests
 
     [Theory]
     [MemberData(nameof(GameButtons))]
-    public void TheGameScenesButtonLabelsHaveAContrastOfAtLeast4_5(string button)
+    public void TheGameScenesButtonLabelsHaveAContrastOfAtLeast4Point5(string button)
     {
         using JsonDocument scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(ResourceStore.LocateAssets(), "Scenes", "Game.json")));
         JsonElement canvas = scene.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Canvas");
@@ -54,7 +54,7 @@ public class ContrastAndOpeningTests
     }
 
     [Fact]
-    public void TheMenusButtonsHaveAContrastOfAtLeast4_5()
+    public void TheMenusButtonsHaveAContrastOfAtLeast4Point5()
     {
         Assert.True(Contrast(MenuKit.buttonColour, Rgba.White) >= 4.5);
         Assert.True(Contrast(MenuKit.lockedColour, Rgba.White) >= 4.5);

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Core;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Assets, as {"asset": path}: shared by every file that names them, so only a saved asset can be named.</summary>
 internal sealed class AssetCodec : ValueCodec

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Mathematics;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Grid cells, as two whole numbers [x, y].</summary>
 internal sealed class CellCodec : ValueCodec

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Mathematics;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Colours, as "#RRGGBB" / "#RRGGBBAA" where the hex form gives the colour back exactly, as channel arrays otherwise.</summary>
 internal sealed class ColourCodec : ValueCodec

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Enums by name, never by number; flags as names joined by ", ".</summary>
 internal sealed class EnumCodec : ValueCodec

@@ -1,8 +1,11 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Core;
+using Kiln.Events;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>
 /// Event lists, as arrays of calls {"target": id, "method": name, "argument": value}. A call may only target an

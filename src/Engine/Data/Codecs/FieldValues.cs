@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>
 /// The "fields" of a component, asset or record: each editable value read by its codec and set through its own

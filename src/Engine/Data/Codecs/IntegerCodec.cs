@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Whole numbers of every width, refused outside the range of the field's type rather than wrapped.</summary>
 internal sealed class IntegerCodec : ValueCodec

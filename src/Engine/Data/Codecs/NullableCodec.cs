@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>A nullable value: null, or its inner value in the inner type's form.</summary>
 internal sealed class NullableCodec : ValueCodec

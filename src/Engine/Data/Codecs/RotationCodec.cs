@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Mathematics;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>
 /// Rotations, as {"euler": [x, y, z]} in degrees or as a unit quaternion [x, y, z, w]. Angles are written where

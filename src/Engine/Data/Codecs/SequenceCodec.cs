@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>One-dimensional arrays and <see cref="List{T}"/>, as JSON arrays of their elements' form.</summary>
 internal sealed class SequenceCodec : ValueCodec

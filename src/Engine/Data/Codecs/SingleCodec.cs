@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>
 /// Single-precision numbers, finite only (JSON has no NaN or infinity). The float readers and writers here serve

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>
 /// How one kind of value is read from a file and written to one, both sides in one type so that they cannot drift

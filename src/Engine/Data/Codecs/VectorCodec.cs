@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data.Codecs;
 
 /// <summary>Vectors of two, three or four floats, as arrays [x, y], [x, y, z], [x, y, z, w].</summary>
 internal sealed class VectorCodec : ValueCodec

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Kiln.Services;
 
-namespace Kiln;
+namespace Kiln.Data;
 
 /// <summary>
 /// The project's named physics layers (up to 32; a layer is a bit of a mask). They come from "layers.json" in the

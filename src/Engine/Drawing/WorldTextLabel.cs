@@ -1,4 +1,7 @@
-namespace Kiln;
+using Kiln.Core;
+using Kiln.Mathematics;
+
+namespace Kiln.Drawing;
 
 /// <summary>
 /// Text standing in the world at its object's position, turned to face the camera; its size is the line height in

@@ -1,4 +1,4 @@
-namespace Kiln.Tests.Routines;
+namespace Kiln.Tests.Core;
 
 public class RoutineTests : EngineTest
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// Where a value sits in a JSON document, kept as a chain of steps and only spelled out when an error needs it.

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// Reads data files strictly: a regular file only, a size limit, valid UTF-8, no comments, no trailing commas and no

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>Marks a public method that an event list in a scene file may call (no argument, or one constant argument).</summary>
 [AttributeUsage(AttributeTargets.Method)]

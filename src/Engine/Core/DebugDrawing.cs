@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>
 /// Rays, lines and wire shapes recorded for the host's debug overlay. Recording is off unless the host or a

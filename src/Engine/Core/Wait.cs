@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 internal enum WaitKind
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kiln.Mathematics;
 
-namespace Kiln;
+namespace Kiln.Core;
 
 public enum DebugShapeKind
 {

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Hosting;
 
 /// <summary>The stored settings a window host reads, so that a game's settings screen and the host agree on them.</summary>
 public static class WindowSettings

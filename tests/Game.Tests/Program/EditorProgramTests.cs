@@ -80,7 +80,7 @@ public sealed class EditorProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_scripted_headless_session_paints_a_six_by_three_board_undoes_its_last_stroke_and_saves_it()
+    public void AScriptedHeadlessSessionPaintsASixByThreeBoardUndoesItsLastStrokeAndSavesIt()
     {
         int f = 5;
         var script = new StringBuilder("# the fixture's rows, one stroke each, then a stroke that is undone\n");
@@ -110,7 +110,7 @@ public sealed class EditorProgramTests : IDisposable
     [Theory]
     [InlineData("{\"(0.00, 0.00, 0.00)\":\"Ruby\",\"(1.00, 0.00")]
     [InlineData("{\"(0.00, 0.00, 0.00)\":\"Granite\"}")]
-    public void A_board_file_that_failed_to_load_is_byte_for_byte_the_same_after_the_editor_is_closed(string content)
+    public void ABoardFileThatFailedToLoadIsByteForByteTheSameAfterTheEditorIsClosed(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(BoardFile(2))!);
         File.WriteAllText(BoardFile(2), content);
@@ -127,7 +127,7 @@ public sealed class EditorProgramTests : IDisposable
     }
 
     [Fact]
-    public void Saving_by_hand_after_a_failed_load_keeps_the_old_file_aside_and_writes_the_painted_board()
+    public void SavingByHandAfterAFailedLoadKeepsTheOldFileAsideAndWritesThePaintedBoard()
     {
         const string BROKEN = "{\"(0.00, 0.00, 0.00)\":";
         Directory.CreateDirectory(Path.GetDirectoryName(BoardFile(2))!);
@@ -145,7 +145,7 @@ public sealed class EditorProgramTests : IDisposable
     [Theory]
     [InlineData("--scene", "Game", "leave out --scene")]
     [InlineData("--level", "1", "leave out --level")]
-    public void Edit_refuses_options_that_would_pick_another_scene_or_level(string option, string value, string says)
+    public void EditRefusesOptionsThatWouldPickAnotherSceneOrLevel(string option, string value, string says)
     {
         (int code, string[] lines) = ProgramLines.Run("--edit", "1", option, value);
         Assert.Equal(2, code);
@@ -153,7 +153,7 @@ public sealed class EditorProgramTests : IDisposable
     }
 
     [Fact]
-    public void Edit_needs_a_board_number_of_zero_or_more()
+    public void EditNeedsABoardNumberOfZeroOrMore()
     {
         (int code, string[] lines) = ProgramLines.Run("--edit", "-2");
         Assert.Equal(2, code);

@@ -1,4 +1,6 @@
-namespace Kiln;
+using Kiln.Core;
+
+namespace Kiln.Hosting;
 
 /// <summary>
 /// Keeps a second copy of the game off a data folder that one is using, so that their saves never interleave:
@@ -7,8 +9,6 @@ namespace Kiln;
 /// </summary>
 public sealed class DataFolderLock : IRuntimeSystem, IDisposable
 {
-    public const string FILE_NAME = ".stonepath.lock";
-
     // "Held by another process": EWOULDBLOCK on Linux and on macOS, the sharing and lock violations on Windows.
     private static readonly int[] heldElsewhere = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
 
@@ -23,12 +23,12 @@ public sealed class DataFolderLock : IRuntimeSystem, IDisposable
     public string Folder { get; }
 
     /// <summary>
-    /// Takes the folder for this process. Throws <see cref="DataFolderInUseException"/> when another process holds
+    /// Takes the folder for this process with the lock file <paramref name="fileName"/> (the program names it). Throws <see cref="DataFolderInUseException"/> when another process holds
     /// it, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock cannot be made.
     /// </summary>
-    public static DataFolderLock Take(string folder)
+    public static DataFolderLock Take(string folder, string fileName)
     {
-        string path = Path.Combine(folder, FILE_NAME);
+        string path = Path.Combine(folder, fileName);
         try
         {
             return new DataFolderLock(folder, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));

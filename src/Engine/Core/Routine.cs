@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>A running routine started by a component. It ends when its steps end, when stopped, or when its object is deactivated or destroyed.</summary>
 public sealed class Routine

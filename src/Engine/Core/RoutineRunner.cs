@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Core;
 
 /// <summary>Runs the routines of one runtime: the first step at once, later steps when their wait is over.</summary>
 public sealed class RoutineRunner

@@ -1,4 +1,4 @@
-namespace Kiln;
+namespace Kiln.Services;
 
 /// <summary>
 /// A scene, template, asset or scene list file that cannot be read or written: says which file, where in its

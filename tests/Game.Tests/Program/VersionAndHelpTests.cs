@@ -97,7 +97,7 @@ public sealed partial class VersionAndHelpTests : IDisposable
         Assert.True(lines.Length <= 24, $"{lines.Length} lines");
         Assert.All(lines, l => Assert.True(l.Length <= 80, $"{l.Length} columns: {l}"));
         Assert.StartsWith($"Stonepath {ProjectVersion()}", lines[0]);
-        Assert.Contains(lines, l => l.Contains(DataFolder.PerUserHere(), StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains(DataFolder.PerUserHere(Stonepath.App.Program.GameFolder), StringComparison.Ordinal));
 
         // Every option the help names is one the program takes (an option dropped from the program shows here),
         // and the help is the same set as the usage line printed after a mistake.

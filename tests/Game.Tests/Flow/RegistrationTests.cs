@@ -29,7 +29,7 @@ public sealed class RegistrationTests : GameTest
     }
 
     [Fact]
-    public void ASecondGameDataLoadsToo_AndTheFirstStaysRegistered()
+    public void ASecondGameDataLoadsTooAndTheFirstStaysRegistered()
     {
         GameData? second = null;
         Play(scenes: ("Level", FlowScene.Builder(then: _ => second = CreateObject("More data").Add<GameData>())));
@@ -98,7 +98,7 @@ public sealed class RegistrationTests : GameTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnAuthorsChangeOnADuplicateLogsAndRemovesIt_AtOnceOnlyOutsidePlay(bool playing)
+    public void AnAuthorsChangeOnADuplicateLogsAndRemovesItAtOnceOnlyOutsidePlay(bool playing)
     {
         Runtime?.Dispose();
         using var runtime = new Runtime(new RuntimeOptions { Playing = playing });
