@@ -58,8 +58,21 @@ public static class LevelDesigns
             "......ARSEASSEARSEARSEARSE.....",
             "......SREASREASREASREASREA.....",
         ]),
-        // A dip in the path: the runner drops into it and climbs out by itself, then meets a tower of five; a pair cleared lets it on.
+        // The guide: a beam bounces off three mirrors and comes down on the step; swap it with the tower beside it.
         new("Level 5",
+        [
+            "............................",
+            "......L..M..W...............",
+            ".........M.MA...............",
+            "............E...............",
+            "...........EA...............",
+            "P..........AE...D...........",
+            "######AESRARRRAESRAESRFFFFFF",
+            "......ARSEASSEARSEARSE......",
+            "......SREASREASREASREA......",
+        ]),
+        // A dip in the path: the runner drops into it and climbs out by itself, then meets a tower of five; a pair cleared lets it on.
+        new("Level 6",
         [
             "......................................",
             "......................................",
@@ -73,7 +86,7 @@ public static class LevelDesigns
         ]),
         // Diamonds off the path: the second level's board with one diamond on the tower of five (out of reach once the
         // tower must go) and one over a step of two further on, taken only by a runner that climbs it.
-        new("Level 6",
+        new("Level 7",
         [
             "..........................................",
             "................D.........................",
@@ -87,7 +100,7 @@ public static class LevelDesigns
         ]),
         // The chaser: a block follows the runner at its walking pace, four cells behind. A tower of five stops the runner;
         // while it waits the chaser closes in, and once it is near the runner runs. One swap breaks the tower.
-        new("Level 7",
+        new("Level 8",
         [
             "..............................",
             "..............S...............",
@@ -100,7 +113,7 @@ public static class LevelDesigns
             "..........SREASREASREASREA....",
         ]),
         // The chaser on the second level's board: the climb onto the step lets it close in, and the runner runs on.
-        new("Level 8",
+        new("Level 9",
         [
             "..........................................",
             ".....................S....................",
@@ -113,11 +126,11 @@ public static class LevelDesigns
             "...........SREASREASREASREASREASREA.......",
         ]),
         // A moving block: it rises and falls above a step of two, and a runner climbing the step while it is low is caught.
-        new("Level 9",
+        new("Level 10",
         [
             "................................",
             "................................",
-            "..............M.................",
+            "..............V.................",
             "................................",
             "..............E.................",
             "P.............A.....D...........",
@@ -126,11 +139,11 @@ public static class LevelDesigns
             "......SREASREASREASREASRE.......",
         ]),
         // Two moving blocks: one over the tower of five, one over a low step further on, the hanging wall before them.
-        new("Level 10",
+        new("Level 11",
         [
             ".........................................",
-            "................M........................",
-            "..........W.....S........M...............",
+            "................V........................",
+            "..........W.....S........V...............",
             "................E........................",
             "................S........................",
             "P.........R.....E.......D.A..............",
@@ -139,7 +152,7 @@ public static class LevelDesigns
             "......SREASREASREASREASREASREASR.........",
         ]),
         // The chaser and the dip together: the runner must not wait long.
-        new("Level 11",
+        new("Level 12",
         [
             "......................................",
             "......................................",
@@ -151,14 +164,14 @@ public static class LevelDesigns
             "......ARSEAS..EASRARSEARSEARSEAS......",
             "......SREASREASREASREASREASREASR......",
         ]),
-        // Everything at once: the sixth level's board (hanging wall, tower of five, diamonds off the path) with the chaser
+        // Everything at once: the seventh level's board (hanging wall, tower of five, diamonds off the path) with the chaser
         // behind and a moving block over the way on.
-        new("Level 12",
+        new("Level 13",
         [
             "..............................................",
             "....................D.........................",
             "..............W.....S.........................",
-            "....................E.........D...M...........",
+            "....................E.........D...V...........",
             "....................S.........A...............",
             "X...P.........R.....E.........E.......D.......",
             "##########AEERSRARAREAAESRAESRAESRAESRAFFFFFFF",

@@ -147,8 +147,18 @@ public class Tile : ExtendedBehaviour, ITile
         }
     }
 
-    /// <summary>Asks for the tile to leave the board at the end of this frame; until then it still links its neighbours.</summary>
-    public void Remove() => Owner.Destroy();
+    /// <summary>
+    /// Asks for the tile to leave the board at the end of this frame; until then it still links its neighbours. A
+    /// tile with a <see cref="TileBurst"/> leaves its burst (or, falling with its group, its dust) once.
+    /// </summary>
+    public void Remove()
+    {
+        if (!Owner.IsDestroyRequested)
+        {
+            Get<TileBurst>()?.Burst(IsRemoving);
+        }
+        Owner.Destroy();
+    }
 
     /// <summary>The neighbour one step along <paramref name="direction"/>, looked for from the target position.</summary>
     public Tile? GetTile(Vector2 direction)
