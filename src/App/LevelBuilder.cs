@@ -13,7 +13,10 @@ namespace Stonepath.App;
 /// # a block of plain ground, D a diamond, W a wall (an obstacle), M a mirror (a plate tagged "Edges" turned like a
 /// backslash, which turns a beam going right downwards and one going down to the right), L a beam that leaves its
 /// cell to the right and bounces off mirrors until it meets something else, P where the runner stands, F the cells of
-/// the final stretch (one row of them; its ground is laid by the final area itself), "." nothing.
+/// the final stretch (one row of them; its ground is laid by the final area itself), X the chaser (an obstacle that
+/// follows the runner along the level and makes it run when it comes close), V a moving obstacle (a block that
+/// patrols from its cell up the column and back), "." nothing. The level stands at the world's origin, as the game
+/// scene places it, so the patrols' rounds are written in the level's own coordinates.
 /// </summary>
 public static class LevelBuilder
 {
@@ -36,6 +39,16 @@ public static class LevelBuilder
 
     /// <summary>Where the level's view sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
     public static readonly Vector3 cameraOffset = new(5.5f, 0.5f, -13f);
+
+    /// <summary>
+    /// How fast the chaser follows: a little slower than the runner walks, so it gains only while the runner waits
+    /// or climbs, and a runner it comes close to runs off.
+    /// </summary>
+    public const float CHASER_SPEED = 2f;
+
+    /// <summary>How far a moving obstacle rises above its cell, and how fast.</summary>
+    public const float PATROL_RISE = 3f;
+    public const float PATROL_SPEED = 1.5f;
 
     /// <summary>The map character of each tile kind.</summary>
     public static readonly IReadOnlyDictionary<char, string> tileKinds = new Dictionary<char, string>
@@ -127,6 +140,18 @@ public static class LevelBuilder
 
         List<(char C, int X, int Y)> stretch = cells.Where(c => c.C == 'F').ToList();
         int fx = stretch.Min(c => c.X);
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'V'))
+        {
+            Vector3 at = new(x, y, 0f);
+            Mover<Patrol>(template, level, $"Moving Wall {x},{y}", at, new Vector3(0.8f), [at, at + new Vector3(0f, PATROL_RISE, 0f)], PATROL_SPEED);
+        }
+        if (cells.FirstOrDefault(c => c.C == 'X') is ('X', int cx, int cy))
+        {
+            // Tall enough to catch the runner on the highest step it can climb; it passes through tiles and walls.
+            Vector3 at = new(cx, cy + 1f, 0f);
+            SceneObject chaser = Mover<Chaser>(template, level, "Chaser", at, new Vector3(0.8f, 3f, 0.8f), [at, new Vector3(fx + stretch.Count, cy + 1f, 0f)], CHASER_SPEED);
+            runner.Get<PlayerCtrl>()!.obstalce = chaser.Transform;
+        }
         int fy = stretch[0].Y;
         int length = stretch.Count;
         SceneObject final = Child(level, "Final", new Vector3(fx, fy, 0f));
@@ -173,6 +198,30 @@ public static class LevelBuilder
             m.model = sign;
         });
         return level;
+    }
+
+    /// <summary>
+    /// An obstacle on its round: a touch ends the run, like a wall's, but it takes no tiles (it is not a wall's copy,
+    /// whose obstacle clears the tiles it meets).
+    /// </summary>
+    private static SceneObject Mover<T>(Func<string, SceneObject> template, SceneObject level, string name, Vector3 at, Vector3 size, Vector3[] round, float speed)
+        where T : Patrol, new()
+    {
+        SceneObject wall = template(WALL);
+        SceneObject o = Child(level, name, at);
+        o.Layer = wall.Layer;
+        o.Add<PhysicsBody>(b => (b.IsKinematic, b.UsesGravity) = (true, false));
+        o.Add<BoxCollider>(b =>
+        {
+            b.isTrigger = true;
+            b.Size = size;
+        });
+        SceneObject model = Child(o, "Model", Vector3.Zero);
+        model.Transform.LocalScale = size;
+        MeshRenderer source = wall.FindAllInTree<MeshRenderer>(includeInactive: true).First();
+        model.Add<MeshRenderer>(r => (r.mesh, r.sharedMaterial) = (source.mesh, source.sharedMaterial));
+        o.Add<T>(p => (p.points, p.speed) = (round, speed));
+        return o;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)

@@ -118,7 +118,8 @@ public class MenuWindowTests(ITestOutputHelper output)
         Assert.True(again.B > again.R + 50, $"{again} is not the Play again button");
         string[] log = LogLines(folder);
         Assert.Single(log, l => l.Contains($"Game Complete, World1, Level{last + 1}", StringComparison.Ordinal));
-        Assert.Single(log, l => l.Contains("Game Start, World1, Level1", StringComparison.Ordinal));
+        // Level1 and not Level10 or on: the name ends there.
+        Assert.Single(log, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"Game Start, World1, Level1\b"));
     }
 
     [Fact]

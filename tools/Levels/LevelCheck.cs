@@ -23,15 +23,23 @@ public static class LevelCheck
     /// <summary>What check found for one level.</summary>
     public sealed record Report(string Name, int? Swaps, float Alone, bool AloneWins, string? Problem, int Trials, Trial? Found);
 
-    /// <summary>Checks level <paramref name="index"/> (counted from 0) of the list under <paramref name="assets"/>.</summary>
+    /// <summary>
+    /// Checks level <paramref name="index"/> (counted from 0) of the list under <paramref name="assets"/>. A stored
+    /// solution that still wins within the budget is the proof, and its swaps the fewest found (build wrote it from a
+    /// search that deepens one swap at a time); only without one does the solver search again, to tell a level with
+    /// no solution from one whose stored play is missing or stale.
+    /// </summary>
     public static Report CheckLevel(string assets, int index, LevelDesign design)
     {
         string name = $"Level{index + 1} ({design.Name})";
         var solver = new Solver(assets, index);
         Trial alone = solver.Play([]);
-        Trial? found = solver.Solve(design.Budget, TRIAL_BUDGET);
+        string path = SolutionPath(assets, index + 1);
+        int? stored = File.Exists(path) && Replays(assets, index, path) ? Swaps(File.ReadAllText(path)) : null;
+        Trial? found = stored is null ? solver.Solve(design.Budget, TRIAL_BUDGET) : null;
+        int? swaps = stored ?? found?.Moves.Count;
         string? problem = null;
-        if (found is null)
+        if (swaps is null || swaps > design.Budget)
         {
             problem = $"no solution within {design.Budget} swaps ({solver.Trials} runs)";
         }
@@ -43,20 +51,18 @@ public static class LevelCheck
         {
             problem = $"lost after {alone.Seconds:0.0} s with no input, before the player could act";
         }
-        else
+        else if (stored is null)
         {
-            string path = SolutionPath(assets, index + 1);
-            if (!File.Exists(path))
-            {
-                problem = $"no stored solution at {path} (run: dotnet run --project tools/Levels -- build)";
-            }
-            else if (!Replays(assets, index, path))
-            {
-                problem = $"the stored solution {path} no longer completes it (run: dotnet run --project tools/Levels -- build)";
-            }
+            problem = File.Exists(path)
+                ? $"the stored solution {path} no longer completes it (run: dotnet run --project tools/Levels -- build)"
+                : $"no stored solution at {path} (run: dotnet run --project tools/Levels -- build)";
         }
-        return new Report(name, found?.Moves.Count, alone.Seconds, alone.Ending == Ending.Won, problem, solver.Trials, found);
+        return new Report(name, swaps, alone.Seconds, alone.Ending == Ending.Won, problem, solver.Trials + (File.Exists(path) ? 1 : 0), found);
     }
+
+    /// <summary>The drags of an --input script: each is a press, a move onto the neighbour and a release; the start button is only pressed.</summary>
+    public static int Swaps(string script) =>
+        script.Split('\n').Count(l => !l.StartsWith('#') && l.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, "move", ..]);
 
     /// <summary>True when the input script at <paramref name="path"/>, played from the start of level <paramref name="index"/>, completes it.</summary>
     public static bool Replays(string assets, int index, string path)

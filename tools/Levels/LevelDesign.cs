@@ -7,7 +7,9 @@ namespace Stonepath.Levels;
 /// ground, D a diamond, W a wall (an obstacle), M a mirror (a plate tagged "Edges" turned like a backslash, which
 /// turns a beam going right downwards and one going down to the right), L a beam that leaves its cell to the right
 /// and bounces off mirrors until it meets something else, P where the runner stands, F the cells of the final stretch
-/// (one row of them; its ground is laid by the final area itself), "." nothing. <see cref="Hint"/>, when given, is the
+/// (one row of them; its ground is laid by the final area itself), X the chaser (it follows the runner along the
+/// level and makes it run when it comes close), V a moving obstacle (a block rising from its cell and back), "."
+/// nothing. <see cref="Hint"/>, when given, is the
 /// board cell (column, row above the base row) of the tile of the first swap to make, dragged onto its right
 /// neighbour: the level shows the tutorial's hint over it until the player's first swap. <see cref="Budget"/> is
 /// the most swaps the solver looks through for a way to complete it.

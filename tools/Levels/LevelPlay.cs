@@ -18,19 +18,33 @@ public sealed class LevelPlay : IDisposable
     public const int START_AFTER = 30;
 
     private readonly StringBuilder script = new();
-    private readonly ScriptedInput input;
 
-    private LevelPlay(string assets, int level, ScriptedInput input)
+    /// <summary>
+    /// The game scene on a runtime of <paramref name="options"/> (whose input is a <see cref="ScriptedInput"/>),
+    /// started at level <paramref name="level"/> (counted from 0) as --level does, or at the stored one.
+    /// </summary>
+    public LevelPlay(RuntimeOptions options, int? level)
     {
-        this.input = input;
-        // No data folder: the run's player record stays in memory, as in the editor's play-test.
-        Runtime = new Runtime(new RuntimeOptions { AssetsFolder = assets, Input = input, CatchErrors = false });
+        ArgumentNullException.ThrowIfNull(options);
+        Input = options.Input as ScriptedInput ?? throw new ArgumentException("a level play is driven by a scripted input", nameof(options));
+        Runtime = new Runtime(options);
         GameScenes.Register(Runtime);
-        Stonepath.App.Program.StartAtLevel(level);
+        if (level is int l)
+        {
+            Stonepath.App.Program.StartAtLevel(l);
+        }
         Runtime.LoadScene(0);
     }
 
+    // No data folder: the run's player record stays in memory, as in the editor's play-test.
+    private LevelPlay(string assets, int level)
+        : this(new RuntimeOptions { AssetsFolder = assets, Input = new ScriptedInput(), CatchErrors = false }, level)
+    {
+    }
+
     public Runtime Runtime { get; }
+
+    public ScriptedInput Input { get; }
 
     public long Frame => Runtime.Time.FrameCount;
 
@@ -52,7 +66,7 @@ public sealed class LevelPlay : IDisposable
     /// <summary>Starts level <paramref name="level"/> (counted from 0) and presses the start button.</summary>
     public static LevelPlay Start(string assets, int level)
     {
-        var play = new LevelPlay(assets, level, new ScriptedInput());
+        var play = new LevelPlay(assets, level);
         play.Frames(START_AFTER);
         play.Click("StartButton");
         play.StartedAt = play.Frame;
@@ -62,11 +76,13 @@ public sealed class LevelPlay : IDisposable
     /// <summary>Plays an input script from the start of the scene, as the program's --input does.</summary>
     public static LevelPlay Replay(string assets, int level, string scriptText, string source)
     {
-        var input = new ScriptedInput();
-        var play = new LevelPlay(assets, level, input);
-        InputScript.Parse(scriptText, source, input, () => play.Runtime.ScreenSize);
+        var play = new LevelPlay(assets, level);
+        play.Parse(scriptText, source);
         return play;
     }
+
+    /// <summary>Queues an input script (as --input reads it) from the next frame on.</summary>
+    public void Parse(string scriptText, string source) => InputScript.Parse(scriptText, source, Input, () => Runtime.ScreenSize);
 
     public void Frames(int count)
     {
@@ -93,7 +109,8 @@ public sealed class LevelPlay : IDisposable
     /// <summary>The seconds of run time at frame <paramref name="frame"/>.</summary>
     public float SecondsAt(long frame) => (frame - StartedAt) * Runtime.Time.TargetFrameTime;
 
-    private void Click(string objectName)
+    /// <summary>Presses and releases the pointer on a UI element, over two frames.</summary>
+    public void Click(string objectName)
     {
         SceneObject o = Runtime.Scene.AllObjects().Single(x => x.Name == objectName);
         PixelRect r = UiRect.Of(o);
@@ -104,19 +121,14 @@ public sealed class LevelPlay : IDisposable
         Frames(1);
     }
 
-    /// <summary>
-    /// Drags the tile at one board cell onto a neighbouring cell and waits for the swap to settle. False, and no
-    /// drag made, when either cell is off the screen.
-    /// </summary>
-    public bool Swap(Int2 from, Int2 to)
+    /// <summary>True when both cells show on the screen, so a drag between them can be made.</summary>
+    public bool OnScreen(Int2 from, Int2 to) => OnScreen(ScreenOfCell(from), Runtime.ScreenSize) && OnScreen(ScreenOfCell(to), Runtime.ScreenSize);
+
+    /// <summary>Drags the tile at one board cell onto a neighbouring cell and waits for the swap to settle.</summary>
+    public void Swap(Int2 from, Int2 to)
     {
         Vector2 a = ScreenOfCell(from);
         Vector2 b = ScreenOfCell(to);
-        Int2 screen = Runtime.ScreenSize;
-        if (!OnScreen(a, screen) || !OnScreen(b, screen))
-        {
-            return false;
-        }
         Act("down", a, i => i.PointerPress(a));
         Frames(1);
         Act("move", b, i => i.PointerMove(b));
@@ -124,7 +136,14 @@ public sealed class LevelPlay : IDisposable
         Act("up", b, i => i.PointerRelease(b));
         Frames(1);
         FramesUntil(() => !Shifting, 120);
-        return true;
+    }
+
+    /// <summary>Taps a key: down in the next frame, as the script's "key" action does.</summary>
+    public void Key(Key key)
+    {
+        script.Append(CultureInfo.InvariantCulture, $"{Frame + 1} key {key}\n");
+        Input.KeyTap(key);
+        Frames(1);
     }
 
     private static bool OnScreen(Vector2 p, Int2 screen) => p.X >= 4 && p.Y >= 4 && p.X <= screen.X - 4 && p.Y <= screen.Y - 4;
@@ -166,7 +185,7 @@ public sealed class LevelPlay : IDisposable
         // The script's frames count from 1 and act just before that frame samples input: the next frame here.
         float top = Runtime.ScreenSize.Y - screen.Y;
         script.Append(CultureInfo.InvariantCulture, $"{Frame + 1} {verb} {screen.X:0} {top:0}\n");
-        action(input);
+        action(Input);
     }
 
     public void Dispose() => Runtime.Dispose();

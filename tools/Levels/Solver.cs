@@ -70,10 +70,11 @@ public sealed class Solver(string assets, int level)
         foreach (Move m in moves)
         {
             play.FramesUntil(() => play.Ended || At() >= m.At, RUN_LIMIT);
-            if (play.Ended || !play.Swap(m.From, m.To))
+            if (play.Ended || !play.OnScreen(m.From, m.To))
             {
                 return End(play, moves, play.Ended ? (play.Won ? Ending.Won : Ending.Lost) : Ending.BadMove, new(), []);
             }
+            play.Swap(m.From, m.To);
         }
         Dictionary<Int2, char> tiles = play.Tiles();
         var reached = new Dictionary<int, int>();

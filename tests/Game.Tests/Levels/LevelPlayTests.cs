@@ -145,9 +145,11 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void CompletingTheLastLevelLeadsBackToTheFirst()
     {
-        int last = ways.Length - 1;
-        using LevelRun run = PlayThrough(Folder("wrap"), level: last);
-        Assert.True(run.Run.IsLvlCompleted);
+        // The last level is won by its stored solution, whatever the last level is.
+        int last = Stonepath.Levels.LevelDesigns.all.Length - 1;
+        string solution = File.ReadAllText(Stonepath.Levels.LevelCheck.SolutionPath(LevelMaker.SourceAssets, last + 1));
+        using LevelRun run = LevelRun.Replay(Folder("wrap"), solution, last);
+        Assert.True(run.FramesUntil(() => GameManager.Instance is { IsLvlCompleted: true }, RUN_LIMIT + 600));
         Assert.Equal(last + 1, run.Saved.Lvl);
         run.Frames(1);
         // The last level brings the "you finished" screen over the board; its button plays on.
