@@ -73,12 +73,12 @@ public sealed class EffectWindowTests : IDisposable
     public void TheRunnerThatLostBlinksHiddenThenShown()
     {
         Display.Require();
-        // Started and left alone, the runner of the second level jumps into the wall above the step at frame 294;
+        // Started and left alone, the runner of the second level jumps into the wall above the step at frame 290;
         // the advert that follows is closed so that the board shows.
-        const string SCRIPT = "2 down 640 624\n3 up 640 624\n296 down 1189 45\n297 up 1189 45\n";
+        const string SCRIPT = "2 down 640 624\n3 up 640 624\n292 down 1189 45\n293 up 1189 45\n";
         static bool Shirt((int R, int G, int B) c) => c.B > 150 && c.R < 90 && c.G is > 60 and < 150;
-        int hidden = Count(Shot(302, 1, SCRIPT), 320, 320, 450, 405, Shirt);
-        int shown = Count(Shot(314, 1, SCRIPT), 320, 320, 450, 405, Shirt);
+        int hidden = Count(Shot(298, 1, SCRIPT), 320, 320, 450, 405, Shirt);
+        int shown = Count(Shot(310, 1, SCRIPT), 320, 320, 450, 405, Shirt);
         Assert.True(hidden == 0 && shown > 300, $"the runner's shirt: {hidden} pixels while hidden, {shown} while shown");
     }
 }

@@ -11,7 +11,7 @@ namespace Tavrin;
 /// </summary>
 public class BoardCursor : ExtendedBehaviour
 {
-    private const float FRAME_WIDTH = 0.08f;
+    private const float FRAME_WIDTH = 0.12f;
     // In front of a pressed tile too, which the selection look lifts towards the viewer.
     private const float FRAME_DEPTH = 1.1f;
 

@@ -64,6 +64,9 @@ public class PlayerCtrl : Tavrin.Character
         set => base.IsRunning = value;
     }
 
+    /// <summary>Raised at each take-off.</summary>
+    public Action? OnJumped { get; set; }
+
     private CharacterMover Controller => controller ?? throw new InvalidOperationException($"{this} has no character mover set.");
 
     protected override void OnCreate() => Singletone();
@@ -134,6 +137,7 @@ public class PlayerCtrl : Tavrin.Character
             // It takes off facing its way: the turn to the player was for standing, not for climbing.
             rotationY = 90f;
             Jump();
+            OnJumped?.Invoke();
         }
     }
 
