@@ -37,17 +37,18 @@ public class TileFrameBench
         runtime.ScreenSize = new Int2(WIDTH, HEIGHT);
         int columns = (int)MathF.Ceiling(MathF.Sqrt(Tiles * 16f / 9f));
         int rows = (Tiles + columns - 1) / columns;
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        var camera = runtime.Scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MAIN_TAG;
         camera.Transform.Position = new Vector3(0f, 0f, -rows * 0.95f);
         camera.Add<Camera>(c => c.farPlane = 5000f);
-        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
+        runtime.Scene.CreateObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
         Mesh cube = PrimitiveMeshes.Cube(0.9f);
         Material[] kinds = [new(Rgba.Red), new(Rgba.Green), new(Rgba.Blue), new(Rgba.Yellow)];
         for (int i = 0; i < Tiles; i++)
         {
             int x = i % columns;
             int y = i / columns;
-            var tile = new SceneObject("Tile");
+            var tile = runtime.Scene.CreateObject("Tile");
             tile.Transform.Position = new Vector3(x - columns / 2f, y - rows / 2f, 0f);
             tile.Add<MeshRenderer>(r =>
             {
@@ -57,7 +58,7 @@ public class TileFrameBench
         }
         drawer = new SceneDrawer(device) { MergeSettled = Merged, SettleFrames = 2 };
         target = new RenderTarget2D(device, WIDTH, HEIGHT, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
-        draw = () => drawer.Draw(runtime, Camera.Main);
+        draw = () => drawer.Draw(runtime, runtime.MainCamera);
         for (int i = 0; i < 5; i++)
         {
             Frame();

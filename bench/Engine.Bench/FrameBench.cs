@@ -18,7 +18,7 @@ public class FrameBench
         runtime = new Runtime();
         for (int i = 0; i < Objects; i++)
         {
-            var o = new SceneObject("Mover");
+            var o = runtime.Scene.CreateObject("Mover");
             o.Add<Mover>();
         }
         // Past the first frame, so every component has started.

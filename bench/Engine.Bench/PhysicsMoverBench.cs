@@ -22,12 +22,13 @@ public class PhysicsMoverBench
         {
             for (int y = 0; y < 2; y++)
             {
-                var tile = new SceneObject("Tile") { Layer = 2 };
+                var tile = runtime.Scene.CreateObject("Tile");
+                tile.Layer = 2;
                 tile.Transform.Position = new Vector3(x, y, 0f);
                 tile.Add<BoxCollider>();
             }
         }
-        var runner = new SceneObject("Runner");
+        var runner = runtime.Scene.CreateObject("Runner");
         runner.Transform.Position = new Vector3(1f, 1.52f, 0f);
         mover = runner.Add<CharacterMover>(m =>
         {

@@ -45,7 +45,8 @@ public class PhysicsRayBench
         int side = (int)MathF.Ceiling(MathF.Sqrt(Boxes));
         for (int i = 0; i < Boxes; i++)
         {
-            var tile = new SceneObject("Tile") { Layer = 2 };
+            var tile = runtime.Scene.CreateObject("Tile");
+            tile.Layer = 2;
             tile.Transform.Position = new Vector3(i % side, i / side, 0f);
             tile.Add<BoxCollider>();
         }

@@ -93,9 +93,9 @@ public class RunnerFrameBench
         SceneObject board = SceneObject.CreateTemplate("Board");
         BoardManager owner = board.Add<BoardManager>();
         owner.radius = 0.5f;
-        owner.tileMask = Layers.Mask("Tile");
+        owner.tileMask = runtime.Physics.Layers.Mask("Tile");
         runtime.Place(board);
-        int tileLayer = Layers.IndexOf("Tile");
+        int tileLayer = runtime.Physics.Layers.IndexOf("Tile");
         for (int column = 0; column < COLUMNS; column++)
         {
             for (int row = 0; row < ROWS; row++)
@@ -105,7 +105,7 @@ public class RunnerFrameBench
                 tile.Transform.Position = new Vector3(column, row, 0f);
                 Tile t = tile.Add<Tile>();
                 t.radius = 0.5f;
-                SceneValues.Set(t, "col", Tile.Collider.Box);
+                t.col = Tile.Collider.Box;
                 runtime.Place(tile, board.Transform);
             }
         }
@@ -122,6 +122,6 @@ public class RunnerFrameBench
             }
         }
         float x = Way == "blocked" ? 10.18f : 10f;
-        runner = runtime.Copy(RunnerTemplate.Build(), new Vector3(x, ROWS - 0.5f - 0.33f, 0f), Euler.ToRotation(new Vector3(0f, 90f, 0f)));
+        runner = runtime.Copy(RunnerTemplate.Build(runtime.Physics.Layers), new Vector3(x, ROWS - 0.5f - 0.33f, 0f), Euler.ToRotation(new Vector3(0f, 90f, 0f)));
     }
 }

@@ -51,7 +51,7 @@ internal sealed class SwapBoard
         {
             // One group per row, all at the board's origin: the tiles' local heights stay their rows, and no parent
             // holds so many children that removing them one by one costs the square of their number.
-            var row = new SceneObject($"Row {y}");
+            var row = runtime.Scene.CreateObject($"Row {y}");
             row.Transform.SetParent(owner.Transform, keepWorld: false);
             for (int x = 0; x < width; x++)
             {
@@ -91,7 +91,7 @@ internal sealed class SwapBoard
     /// </summary>
     public void Swap()
     {
-        var starter = new SceneObject("Starter");
+        var starter = Runtime.Scene.CreateObject("Starter");
         starter.Add<SwapStarter>(s => s.board = this);
         Runtime.RunFrame(Runtime.Time.TargetFrameTime);
         Runtime.RunFrame(Runtime.Time.TargetFrameTime);

@@ -5,7 +5,7 @@ using Tavrin;
 namespace Stonepath.App;
 
 /// <summary>
-/// Turns a level drawn as text into the level template the game plays: the camera that follows the runner, the
+/// Turns a level drawn as text into the level template the game plays: the view the camera opens on, the
 /// board owner with its tiles, the runner, the ground, the diamonds, the walls and the final area, every piece a
 /// copy of the game's own template files. One character per cell of one unit, top row first; the bottom row is
 /// height 0 and the lowest row holding a tile is the board's base row. R S E A are the four tile kinds (Ruby,
@@ -22,6 +22,7 @@ public static class LevelBuilder
     public const string DIAMOND = "Templates/Levels/Diamond.json";
     public const string CRATE = "Templates/Board/Items/Crate.json";
     public const string RUNNER = "Templates/Characters/Runner.json";
+    public const string SIGN_BOARD = "Templates/Levels/SignBoard.json";
 
     /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
     public const float CELL_RADIUS = 0.5f;
@@ -29,7 +30,7 @@ public static class LevelBuilder
     /// <summary>Where the runner's origin rests below the top of the floor it stands on.</summary>
     public const float REST_BELOW_FLOOR = 0.33f;
 
-    /// <summary>Where the camera sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
+    /// <summary>Where the level's view sits from the runner: ahead of it and back, so the board in front fills the view.</summary>
     public static readonly Vector3 cameraOffset = new(5.5f, 0.5f, -13f);
 
     /// <summary>The map character of each tile kind.</summary>
@@ -69,10 +70,9 @@ public static class LevelBuilder
         SceneObject runner = Copier.CopyDetached(runnerTemplate);
         runner.Transform.SetParent(level.Transform, false);
         runner.Transform.LocalPosition = new Vector3(px, py - 0.5f - REST_BELOW_FLOOR, 0f);
-        SceneObject camera = Child(level, "Main Camera", new Vector3(px, py, 0f) + cameraOffset);
-        camera.Tag = Camera.MAIN_TAG;
-        camera.Add<Camera>(c => c.clearColour = new Rgba(0.19f, 0.3f, 0.47f));
-        camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
+        // The scene's camera rig takes the runner from here and opens the level at this view.
+        SceneObject view = Child(level, "View", new Vector3(px, py, 0f) + cameraOffset);
+        view.Add<LevelView>(v => v.follow = runner.Transform);
 
         SceneObject board = Part(template, level, BOARD, "Board", new Vector3(boardX, boardY, 0f));
         board.Get<BoardManager>()!.radius = CELL_RADIUS;
@@ -126,13 +126,17 @@ public static class LevelBuilder
             b.isTrigger = true;
             b.Size = new Vector3(1f, 3f, 2f);
         });
-        SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3.8f, 0f));
+        // Just above the winner's raised arms, so the close view on a win has the runner under its sign.
+        SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3f, 0f));
         WorldTextLabel label = sign.Add<WorldTextLabel>(t =>
         {
             t.text = "FINISH";
             t.size = 0.6f;
             t.colour = new Rgba(1f, 0.9f, 0.4f);
         });
+        // The board behind the word turns about its upright axis to face the camera as it passes.
+        sign.Add<LookAtCamera>(l => (l.FreezeX, l.FreezeZ) = (true, true));
+        Part(template, sign, SIGN_BOARD, "Board", new Vector3(0f, 0f, 0.15f));
         // The sign beats gently, a fifth larger at the top of each beat.
         sign.Add<Animation>(a =>
         {

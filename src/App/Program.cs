@@ -21,7 +21,12 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(ProgramOptions.USAGE);
+            Console.WriteLine(ProgramHelp.Text(DataFolder.PerUserHere()));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramVersion.Line);
             return 0;
         }
         try
@@ -43,7 +48,6 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
-        DevMode.Enabled = options.Dev;
         if (options.Screenshot is { } shot)
         {
             CheckScreenshotPath(shot);
@@ -64,16 +68,12 @@ public static class Program
         {
             RegisterEditor(runtime, board);
         }
-        Action? levelHook = options.Level is int level ? StartAtLevel(level) : null;
-        try
+        if (options.Level is int level)
         {
-            return RunScene(runtime, options);
+            // Subscribed once the runtime is made: the handlers belong to it and go with it.
+            StartAtLevel(level);
         }
-        finally
-        {
-            // The hook is static: a scene without player data would otherwise leave it for the next runtime.
-            GameData.onInitialized -= levelHook;
-        }
+        return RunScene(runtime, options);
     }
 
     private static Runtime CreateRuntime(ProgramOptions options)
@@ -82,22 +82,30 @@ public static class Program
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            bool editing = options.Edit is not null;
-            return new Runtime(new RuntimeOptions
-            {
-                // The editor's play-tests must not touch the player's progress: its record stays in memory.
-                DataFolder = editing ? null : folder,
-                AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
-                Seed = options.Seed,
-                ConsoleLog = true,
-                CatchErrors = true,
-            });
+            return new Runtime(RuntimeOptionsFor(options, folder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A data folder that cannot be made or written (a file in its place, no permission): one line, not a trace.
             throw new GameStartException($"cannot use the data folder {folder ?? options.DataDir ?? "(the per-user one)"}: {e.Message}");
         }
+    }
+
+    /// <summary>How the program sets up its runtime for <paramref name="options"/>, writing into <paramref name="folder"/>.</summary>
+    public static RuntimeOptions RuntimeOptionsFor(ProgramOptions options, string? folder)
+    {
+        bool editing = options.Edit is not null;
+        return new RuntimeOptions
+        {
+            // The editor's play-tests must not touch the player's progress: its record stays in memory.
+            DataFolder = editing ? null : folder,
+            AssetsFolder = editing ? EditorAssets(options.AssetsDir) : options.AssetsDir,
+            Seed = options.Seed,
+            ConsoleLog = true,
+            FirstLogLine = ProgramVersion.LogLine,
+            CatchErrors = true,
+            DevelopmentKeys = options.Dev,
+        };
     }
 
     private static int RunScene(Runtime runtime, ProgramOptions options)
@@ -170,7 +178,7 @@ public static class Program
     /// Stores <paramref name="level"/> as the level to play as soon as the first scene's player data is loaded, and
     /// before the level is built. Going through the record keeps its other values and the first-start rules (a new
     /// player still gets the scene's starting record). Only the first load is touched: a restart plays on normally.
-    /// Returns the hook, so that a run whose scene has no player data can take it away again.
+    /// Returns the hook, so that a caller can take it away again.
     /// </summary>
     public static Action StartAtLevel(int level)
     {
@@ -192,7 +200,8 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+            (int width, int height) = options.Window ?? (1280, 720);
+            host = new DesktopHost(runtime, new DesktopHostOptions { Title = ProgramVersion.Title, Frames = options.Frames, ScreenshotPath = options.Screenshot, Width = width, Height = height });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

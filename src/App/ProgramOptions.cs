@@ -29,13 +29,23 @@ public sealed class ProgramOptions
     /// <summary>A file of timed input actions to play (see <c>Kiln.InputScript</c> for its format).</summary>
     public string? InputFile { get; private set; }
 
+    /// <summary>The window's drawing size in pixels, when given (--window WIDTHxHEIGHT).</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
     /// <summary>The board number to open in the level editor instead of playing.</summary>
     public int? Edit { get; private set; }
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; private set; }
+
+    // A window smaller than this cannot show the buttons; larger than this no display offers.
+    private const int WINDOW_MIN = 64;
+    private const int WINDOW_MAX = 16384;
+
     public const string USAGE =
-        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--edit N]";
+        "usage: stonepath [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [--data-dir DIR] [--assets DIR] [--seed N] [--dev] [--level N] [--input FILE] [--edit N] [--window WxH] [--version] [--help]";
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
@@ -75,11 +85,17 @@ public sealed class ProgramOptions
                 case "--input":
                     o.InputFile = Value(args, ref i);
                     break;
+                case "--window":
+                    o.Window = WindowSize(a, Value(args, ref i));
+                    break;
                 case "--edit":
                     o.Edit = NonNegativeInt(a, Value(args, ref i));
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 default:
                     throw new OptionException($"unknown option '{a}'");
@@ -117,6 +133,19 @@ public sealed class ProgramOptions
         }
         i++;
         return args[i];
+    }
+
+    private static (int, int) WindowSize(string option, string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= WINDOW_MIN and <= WINDOW_MAX && h is >= WINDOW_MIN and <= WINDOW_MAX)
+        {
+            return (w, h);
+        }
+        throw new OptionException($"{option} expects WIDTHxHEIGHT in pixels, each from {WINDOW_MIN} to {WINDOW_MAX}, got '{text}'");
     }
 
     private static int Int(string option, string text) =>

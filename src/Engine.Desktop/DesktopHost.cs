@@ -205,7 +205,7 @@ public sealed class DesktopHost : Game
             target = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
         }
         GraphicsDevice.SetRenderTarget(target);
-        Camera? camera = Camera.Main;
+        Camera? camera = runtime.MainCamera;
         scene.Draw(runtime, camera);
         if (debug.Visible && camera is not null)
         {

@@ -57,7 +57,7 @@ public sealed class EditorWindowTests : IDisposable
         editor.BeginOutputReadLine();
         try
         {
-            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath [0-9]+[.][0-9]+").Split('\n')[0].Trim();
             await Task.Delay(500);
             async Task Do(params string[] args)
             {

@@ -49,9 +49,10 @@ public sealed class EffectWindowTests : IDisposable
     {
         Display.Require();
         static bool Cyan((int R, int G, int B) c) => c.G > 150 && c.B > 150 && c.R < 120;
-        // The diamond floats above the board's right-hand part, a quarter of a second between the two frames.
-        bool[] first = Mask(Shot(60, 0), 1100, 340, 1180, 410, Cyan);
-        bool[] later = Mask(Shot(75, 0), 1100, 340, 1180, 410, Cyan);
+        // The diamond floats above the board's right-hand part (in the wide opening view), a quarter of a second
+        // between the two frames.
+        bool[] first = Mask(Shot(60, 0), 943, 346, 1023, 416, Cyan);
+        bool[] later = Mask(Shot(75, 0), 943, 346, 1023, 416, Cyan);
         Assert.True(first.Count(m => m) > 150 && later.Count(m => m) > 150, $"the diamond: {first.Count(m => m)} and {later.Count(m => m)} pixels");
         int changed = first.Zip(later).Count(p => p.First != p.Second);
         Assert.True(changed > 100, $"only {changed} pixels of the diamond changed");
@@ -61,11 +62,13 @@ public sealed class EffectWindowTests : IDisposable
     public void ClearedCratesLeaveAWarmBurstWhereTheyWere()
     {
         Display.Require();
-        // The start button, then a drag that brings the first two crates together (as the level tests record it).
-        const string SCRIPT = "2 down 640 624\n3 up 640 624\n4 down 1112 435\n5 move 1162 435\n6 up 1162 435\n";
+        // The start button, then a drag that brings the first two crates together (as the level tests record it, while
+        // the camera glides from the wide opening view to the running one). The burst is looked for where the crates
+        // show by then.
+        const string SCRIPT = "2 down 640 624\n3 up 640 624\n4 down 963 428\n5 move 1008 428\n6 up 1008 428\n";
         static bool Warm((int R, int G, int B) c) => c.R > 240 && c.G > 180 && c.B is >= 60 and <= 235 && c.R - c.B > 30;
-        int before = Count(Shot(14, 3, SCRIPT), 940, 380, 1140, 500, Warm);
-        int burst = Count(Shot(34, 3, SCRIPT), 940, 380, 1140, 500, Warm);
+        int before = Count(Shot(14, 3, SCRIPT), 956, 385, 1202, 533, Warm);
+        int burst = Count(Shot(34, 3, SCRIPT), 956, 385, 1202, 533, Warm);
         Assert.True(before < 20 && burst > 1000, $"warm pixels where the crates were: {before} before, {burst} after they cleared");
     }
 
@@ -77,8 +80,8 @@ public sealed class EffectWindowTests : IDisposable
         // the advert that follows is closed so that the board shows.
         const string SCRIPT = "2 down 640 624\n3 up 640 624\n292 down 1189 45\n293 up 1189 45\n";
         static bool Shirt((int R, int G, int B) c) => c.B > 150 && c.R < 90 && c.G is > 60 and < 150;
-        int hidden = Count(Shot(298, 1, SCRIPT), 320, 320, 450, 405, Shirt);
-        int shown = Count(Shot(310, 1, SCRIPT), 320, 320, 450, 405, Shirt);
+        int hidden = Count(Shot(298, 1, SCRIPT), 260, 250, 420, 400, Shirt);
+        int shown = Count(Shot(310, 1, SCRIPT), 260, 250, 420, 400, Shirt);
         Assert.True(hidden == 0 && shown > 300, $"the runner's shirt: {hidden} pixels while hidden, {shown} while shown");
     }
 }

@@ -9,15 +9,15 @@ namespace Kiln.Desktop.Tests;
 public class FeelWindowTests
 {
     // Level 1 at the fixed frame time: Start at frame 30; by frame 80 the tower's lower left tile (an amber one)
-    // stands at (822, 385), with an emerald to its right.
+    // stands at (895, 390), with an emerald to its right at (957, 390).
     private const string START = "30 down 640 624\n31 up 640 624\n";
     private const int SHOT_FRAME = 106;
 
     // Around the tower's lower two rows, where the pressed and the cleared tiles are.
-    private const int LEFT = 740;
+    private const int LEFT = 830;
     private const int TOP = 290;
-    private const int RIGHT = 910;
-    private const int BOTTOM = 430;
+    private const int RIGHT = 1010;
+    private const int BOTTOM = 440;
 
     private static string TempFolder()
     {
@@ -67,14 +67,14 @@ public class FeelWindowTests
     {
         Display.Require();
         Picture still = Shot("still", "");
-        Picture pressed = Shot("pressed", "80 down 822 385\n");
-        Picture clearing = Shot("clearing", "80 down 822 385\n82 move 872 385\n84 up 872 385\n");
+        Picture pressed = Shot("pressed", "80 down 895 390\n");
+        Picture clearing = Shot("clearing", "80 down 895 390\n82 move 957 390\n84 up 957 390\n");
         Picture cursor = Shot("cursor", "80 key Right\n82 key Right\n");
 
         // The pressed tile is lifted and grown over its neighbours' edges: the box round it looks different.
         int lifted = Changed(still, pressed, LEFT, TOP, RIGHT, BOTTOM);
         Assert.True(lifted > 800, $"only {lifted} pixels changed round the pressed tile");
-        Assert.Equal(0, Changed(still, pressed, 0, 600, 1280, 720));
+        Assert.Equal(0, Changed(still, pressed, 0, 620, 1280, 720));
 
         // The cleared tiles swell and whiten on their way out.
         int paleStill = still.Count(LEFT, TOP, RIGHT, BOTTOM, Pale);
@@ -82,7 +82,7 @@ public class FeelWindowTests
         Assert.True(paleClearing > paleStill + 3000, $"{paleClearing} pale pixels while clearing, {paleStill} before");
 
         // The cursor is a white frame round a tile of the top row.
-        int White(Picture p) => p.Count(500, 380, 1280, 560, c => c.R > 235 && c.G > 235 && c.B > 235);
+        int White(Picture p) => p.Count(540, 400, 1280, 620, c => c.R > 235 && c.G > 235 && c.B > 235);
         Assert.True(White(cursor) > White(still) + 400, $"{White(cursor)} white pixels with the cursor, {White(still)} without");
     }
 
@@ -92,7 +92,7 @@ public class FeelWindowTests
         Display.Require();
         string folder = TempFolder();
         string input = Path.Combine(folder, "input.txt");
-        File.WriteAllText(input, START + "80 down 822 385\n82 move 872 385\n84 up 872 385\n100 key M\n110 key M\n");
+        File.WriteAllText(input, START + "80 down 895 390\n82 move 957 390\n84 up 957 390\n100 key M\n110 key M\n");
         GameProgram.Outcome run = GameProgram.Run(["--frames", "160", "--input", input, "--data-dir", folder], silent);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -119,7 +119,7 @@ public class FeelWindowTests
         float musicPeak = Peak(wav);
 
         string input = Path.Combine(folder, "input.txt");
-        File.WriteAllText(input, START + "60 down 822 385\n62 move 872 385\n64 up 872 385\n");
+        File.WriteAllText(input, START + "60 down 895 390\n62 move 957 390\n64 up 957 390\n");
         GameProgram.Outcome play = GameProgram.Run(["--frames", "120", "--input", input, "--data-dir", folder], withWriter);
         Assert.True(play.ExitCode == 0, $"exit {play.ExitCode}: {play.Errors}");
         float playPeak = Peak(wav);

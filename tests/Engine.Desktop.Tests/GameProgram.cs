@@ -7,6 +7,20 @@ internal static class GameProgram
 {
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
+    /// <summary>The repository's top folder (where Stonepath.slnx is).</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            DirectoryInfo root = new(AppContext.BaseDirectory);
+            while (!File.Exists(Path.Combine(root.FullName, "Stonepath.slnx")))
+            {
+                root = root.Parent ?? throw new InvalidOperationException("Stonepath.slnx not found above " + AppContext.BaseDirectory);
+            }
+            return root.FullName;
+        }
+    }
+
     public static string DllPath
     {
         get
@@ -15,20 +29,26 @@ internal static class GameProgram
             var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             string framework = here.Name;
             string configuration = here.Parent!.Name;
-            DirectoryInfo root = here;
-            while (!File.Exists(Path.Combine(root.FullName, "Stonepath.slnx")))
-            {
-                root = root.Parent ?? throw new InvalidOperationException("Stonepath.slnx not found above " + AppContext.BaseDirectory);
-            }
-            string dll = Path.Combine(root.FullName, "src", "App", "bin", configuration, framework, "stonepath.dll");
+            string dll = Path.Combine(RepoRoot, "src", "App", "bin", configuration, framework, "stonepath.dll");
             Assert.True(File.Exists(dll), $"The program is not built: {dll}");
             return dll;
         }
     }
 
-    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
+        Finish(StartInfo(args, environment));
+
+    /// <summary>Runs a program other than the built one (a published release) in <paramref name="workingDirectory"/>.</summary>
+    public static Outcome RunProgram(string program, string workingDirectory, params string[] args)
     {
-        using Process p = Process.Start(StartInfo(args, environment))!;
+        ProcessStartInfo start = Start(program, args, null);
+        start.WorkingDirectory = workingDirectory;
+        return Finish(start);
+    }
+
+    private static Outcome Finish(ProcessStartInfo start)
+    {
+        using Process p = Process.Start(start)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
@@ -60,19 +80,25 @@ internal static class GameProgram
         return output.Result;
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
+        Start("dotnet", [DllPath, .. args], environment);
+
+    private static ProcessStartInfo Start(string program, IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(DllPath);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
         }
+        // Mesa's software renderer (the virtual X server's GL) now and then hangs as the program closes its display,
+        // joining its drawing threads: measured at one quick window run in thirty from the build, one in six from the
+        // published program. Drawn on the calling thread, the pictures are the same and there is nothing to join.
+        start.Environment["LP_NUM_THREADS"] = "0";
         if (environment is not null)
         {
             foreach ((string key, string? value) in environment)

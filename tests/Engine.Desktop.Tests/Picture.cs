@@ -51,4 +51,42 @@ internal sealed class Picture
     }
 
     public static float Brightness((int R, int G, int B) c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    /// <summary>How many pixels of the rows from <paramref name="top"/> to <paramref name="bottom"/> (and the columns given) pass the test.</summary>
+    public int Count(int top, int bottom, Func<(int R, int G, int B), bool> test, int left = 0, int right = -1)
+    {
+        int n = 0;
+        int r = right < 0 ? Width : right;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < r; x++)
+            {
+                if (test(At(x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The first and last rows that hold a pixel passing the test, or null when none does.</summary>
+    public (int Top, int Bottom)? RowsWith(Func<(int R, int G, int B), bool> test)
+    {
+        int top = -1;
+        int bottom = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (test(At(x, y)))
+                {
+                    top = top < 0 ? y : top;
+                    bottom = y;
+                    break;
+                }
+            }
+        }
+        return top < 0 ? null : (top, bottom);
+    }
 }

@@ -10,12 +10,13 @@ public class SceneDrawerTests
     private const int W = ProbeGame.WIDTH;
     private const int H = ProbeGame.HEIGHT;
 
-    private static List<SceneObject> Wall(int columns, int rows)
+    private static List<SceneObject> Wall(Scene scene, int columns, int rows)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MAIN_TAG;
         camera.Transform.Position = new Vector3(0f, 0f, -45f);
         camera.Add<Camera>();
-        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
+        scene.CreateObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
         Mesh cube = PrimitiveMeshes.Cube(0.9f);
         Material[] kinds = [new(Rgba.Red), new(Rgba.Green), new(Rgba.Blue), new(Rgba.Yellow)];
         var tiles = new List<SceneObject>();
@@ -23,7 +24,7 @@ public class SceneDrawerTests
         {
             for (int x = 0; x < columns; x++)
             {
-                var tile = new SceneObject($"Tile {x},{y}");
+                var tile = scene.CreateObject($"Tile {x},{y}");
                 tile.Transform.Position = new Vector3(x - columns / 2f, y - rows / 2f, 0f);
                 tile.Transform.LocalRotation = Euler.ToRotation(new Vector3(10f, 20f, 0f));
                 tile.Add<MeshRenderer>(r =>
@@ -40,7 +41,7 @@ public class SceneDrawerTests
     private static XnaColor[] Frame(Runtime runtime, GraphicsDevice device, RenderTarget2D target, SceneDrawer drawer)
     {
         device.SetRenderTarget(target);
-        runtime.RunFrame(runtime.Time.TargetFrameTime, () => drawer.Draw(runtime, Camera.Main));
+        runtime.RunFrame(runtime.Time.TargetFrameTime, () => drawer.Draw(runtime, runtime.MainCamera));
         device.SetRenderTarget(null);
         var pixels = new XnaColor[W * H];
         target.GetData(pixels);
@@ -76,7 +77,7 @@ public class SceneDrawerTests
         {
             using var runtime = new Runtime();
             runtime.ScreenSize = new Int2(W, H);
-            foreach (SceneObject tile in Wall(20, 10))
+            foreach (SceneObject tile in Wall(runtime.Scene, 20, 10))
             {
                 tile.Add<StillPoser>();
             }
@@ -99,7 +100,7 @@ public class SceneDrawerTests
         {
             using var runtime = new Runtime();
             runtime.ScreenSize = new Int2(W, H);
-            List<SceneObject> tiles = Wall(50, 40);
+            List<SceneObject> tiles = Wall(runtime.Scene, 50, 40);
             using var drawer = new SceneDrawer(device) { SettleFrames = 3 };
             using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
 
@@ -144,14 +145,15 @@ public class SceneDrawerTests
         {
             using var runtime = new Runtime();
             runtime.ScreenSize = new Int2(W, H);
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+            var camera = runtime.Scene.CreateObject("Main Camera");
+            camera.Tag = Camera.MAIN_TAG;
             camera.Transform.Position = new Vector3(0f, 0f, -5f);
             camera.Add<Camera>(c => c.clearColour = Rgba.Black);
             Mesh quad = PrimitiveMeshes.Quad(4f);
             // Made nearest first, so drawing in the order made would hide the far ones behind the near one's depth.
             foreach ((float z, Rgba colour) in new[] { (0f, new Rgba(0f, 0f, 1f, 0.5f)), (1f, new Rgba(0f, 1f, 0f, 0.5f)), (2f, Rgba.Red) })
             {
-                var o = new SceneObject($"Pane {z}");
+                var o = runtime.Scene.CreateObject($"Pane {z}");
                 o.Transform.Position = new Vector3(0f, 0f, z);
                 o.Add<MeshRenderer>(r =>
                 {

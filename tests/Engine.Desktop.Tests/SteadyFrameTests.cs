@@ -25,19 +25,20 @@ public class SteadyFrameTests
     }
 
     /// <summary>Builds the scene and gives back the object that carries the trail and the particles.</summary>
-    private static SceneObject BuildScene()
+    private static SceneObject BuildScene(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MAIN_TAG;
         camera.Transform.Position = new Vector3(0f, 0f, -30f);
         camera.Add<Camera>();
-        new SceneObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
+        scene.CreateObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
         Mesh cube = PrimitiveMeshes.Cube(0.9f);
         Material[] kinds = [new(Rgba.Red), new(Rgba.Green), new(Rgba.Blue) { lit = false }];
         for (int y = 0; y < 15; y++)
         {
             for (int x = 0; x < 20; x++)
             {
-                var tile = new SceneObject($"Tile {x},{y}");
+                var tile = scene.CreateObject($"Tile {x},{y}");
                 tile.Transform.Position = new Vector3(x - 10f, y - 7.5f, 0f);
                 tile.Add<MeshRenderer>(r =>
                 {
@@ -47,13 +48,13 @@ public class SteadyFrameTests
             }
         }
 
-        new SceneObject("Line").Add<LineRenderer>(l =>
+        scene.CreateObject("Line").Add<LineRenderer>(l =>
         {
             l.SetPoints([new(-8f, -4f, -2f), new(-3f, 3f, -2f), new(2f, -3f, -2f), new(8f, 4f, -2f)]);
             l.startColour = Rgba.Yellow;
             l.endColour = Rgba.Red;
         });
-        var runner = new SceneObject("Runner");
+        var runner = scene.CreateObject("Runner");
         runner.Transform.Position = new Vector3(0f, 0f, -3f);
         runner.Add<Circler>();
         runner.Add<TrailRenderer>(t => t.time = 0.3f);
@@ -65,11 +66,11 @@ public class SteadyFrameTests
         });
         runner.Add<WorldTextLabel>(l => l.text = "Runner");
 
-        var canvas = new SceneObject("Canvas");
+        var canvas = scene.CreateObject("Canvas");
         canvas.Add<Canvas>(c => c.referenceResolution = new Int2(W, H));
         for (int i = 0; i < 6; i++)
         {
-            var button = new SceneObject($"Button {i}");
+            var button = scene.CreateObject($"Button {i}");
             button.Transform.SetParent(canvas.Transform);
             button.Add<UiRect>(r => r.Pin(new Vector2(0f, 1f), new Vector2(60f, 20f), new Vector2(8f + 50f * i, -8f)));
             button.Add<UiImage>();
@@ -81,7 +82,7 @@ public class SteadyFrameTests
                 l.colour = Rgba.Black;
             });
         }
-        var score = new SceneObject("Score");
+        var score = scene.CreateObject("Score");
         score.Transform.SetParent(canvas.Transform);
         score.Add<UiRect>(r => r.Pin(new Vector2(0.5f, 0f), new Vector2(200f, 30f), new Vector2(0f, 10f)));
         score.Add<TextLabel>(l => l.text = "Score 120");
@@ -97,7 +98,7 @@ public class SteadyFrameTests
             var events = new FrameInput();
             using var runtime = new Runtime(new RuntimeOptions { Input = events });
             runtime.ScreenSize = new Int2(W, H);
-            SceneObject runner = BuildScene();
+            SceneObject runner = BuildScene(runtime.Scene);
             using var fonts = new Fonts();
             using var drawer = new SceneDrawer(device) { SettleFrames = 3 };
             using var ui = new UiDrawer(device, fonts);
@@ -107,9 +108,9 @@ public class SteadyFrameTests
             Action draw = () =>
             {
                 device.SetRenderTarget(target);
-                drawer.Draw(runtime, Camera.Main);
+                drawer.Draw(runtime, runtime.MainCamera);
                 ui.Begin(H);
-                ui.DrawWorldLabels(runtime, Camera.Main!);
+                ui.DrawWorldLabels(runtime, runtime.MainCamera!);
                 ui.DrawCanvases(runtime);
                 ui.End();
                 device.SetRenderTarget(null);

@@ -75,7 +75,7 @@ public class WindowProgramTests
         game.BeginOutputReadLine();
         try
         {
-            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath [0-9]+[.][0-9]+").Split('\n')[0].Trim();
             await Task.Delay(500);
             // Onto the button (top-right corner), then a click shorter than a frame: press and release 12 ms apart.
             GameProgram.Tool("xdotool", "mousemove", "--window", window, "1150", "55");
@@ -124,7 +124,7 @@ public class WindowProgramTests
         string withOverlay;
         try
         {
-            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath$").Split('\n')[0].Trim();
+            string window = GameProgram.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stonepath [0-9]+[.][0-9]+").Split('\n')[0].Trim();
             await Task.Delay(500);
             GameProgram.Tool("xdotool", "mousemove", "--window", window, "640", "360");
             await Task.Delay(200);

@@ -16,6 +16,12 @@ public abstract class EngineTest : IDisposable
 
     protected CaptureLogSink Log { get; }
 
+    /// <summary>Makes a live object at the root of the active scene.</summary>
+    protected SceneObject CreateObject(string name = "Object") => Runtime.Scene.CreateObject(name);
+
+    /// <summary>The layers of the runtime's assets (the game's Assets/layers.json).</summary>
+    protected LayerTable Layers => Runtime.Physics.Layers;
+
     protected void Frames(int count = 1)
     {
         for (int i = 0; i < count; i++)

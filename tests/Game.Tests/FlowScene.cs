@@ -17,7 +17,7 @@ internal static class FlowScene
         SceneObject data = SceneObject.CreateTemplate("GameData");
         if (starting is not null)
         {
-            SceneValues.Set(data.Add<GameData>(), "data", starting.Clone());
+            data.Add<GameData>().data = starting.Clone();
         }
         else
         {
@@ -28,12 +28,9 @@ internal static class FlowScene
         SceneObject canvas = SceneObject.CreateTemplate("Canvas");
         if (buttons)
         {
-            foreach ((string field, string name) in new[] { ("startButton", "StartButton"), ("restartButton", "RestartButton"), ("nextButton", "NextButton") })
-            {
-                SceneObject b = SceneObject.CreateTemplate(name);
-                b.Transform.SetParent(canvas.Transform, false);
-                SceneValues.Set(run, field, b.Add<Button>());
-            }
+            run.startButton = AddButton(canvas, "StartButton");
+            run.restartButton = AddButton(canvas, "RestartButton");
+            run.nextButton = AddButton(canvas, "NextButton");
         }
         configure?.Invoke(run);
         scene.Runtime.Place(data);
@@ -41,6 +38,13 @@ internal static class FlowScene
         scene.Runtime.Place(canvas);
         then?.Invoke(scene);
     };
+
+    private static Button AddButton(SceneObject canvas, string name)
+    {
+        SceneObject b = SceneObject.CreateTemplate(name);
+        b.Transform.SetParent(canvas.Transform, false);
+        return b.Add<Button>();
+    }
 
     /// <summary>An author's event that counts its raises.</summary>
     public static EventList Counting(Action raised) => new() { inCode = raised };

@@ -4,15 +4,14 @@ namespace Tavrin.Tests;
 
 /// <summary>
 /// A game run on a temporary data folder. <see cref="Boot"/> starts a runtime on it (again, for a "later start"),
-/// with the game scenes registered, scripted input and a captured log.
+/// with the game scenes registered, scripted input and a captured log. Everything a run registers belongs to its
+/// runtime, so tests run side by side and nothing is reset between them.
 /// </summary>
 public abstract class GameTest : IDisposable
 {
     protected GameTest()
     {
         DataDir = Directory.CreateTempSubdirectory("stonepath-game-").FullName;
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
     }
 
     protected string DataDir { get; }
@@ -27,17 +26,29 @@ public abstract class GameTest : IDisposable
 
     protected CaptureLogSink Log { get; private set; } = null!;
 
-    /// <summary>Starts a fresh runtime on the data folder (or in memory) with the scenes of <paramref name="scenes"/> registered.</summary>
+    /// <summary>Whether the runtimes this test boots have the development keys live (the program's --dev).</summary>
+    protected bool DevKeys { get; set; }
+
+    /// <summary>Makes a live object at the root of the active scene.</summary>
+    protected SceneObject CreateObject(string name = "Object") => Runtime.Scene.CreateObject(name);
+
+    /// <summary>The layers of the runtime's assets (the game's Assets/layers.json).</summary>
+    protected LayerTable Layers => Runtime.Physics.Layers;
+
+    /// <summary>
+    /// Starts a fresh runtime on the data folder (or in memory) with the scenes of <paramref name="scenes"/> registered;
+    /// without any, the program's scenes (the shipped Assets/scenes.json, "Game" first).
+    /// </summary>
     protected Runtime Boot(bool inMemory = false, params (string Name, Action<Scene> Build)[] scenes)
     {
         Runtime?.Dispose();
         Input = new ScriptedInput();
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = inMemory ? null : DataDir, Input = Input });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = inMemory ? null : DataDir, Input = Input, DevelopmentKeys = DevKeys });
         Log = new CaptureLogSink();
         Runtime.Logger.AddSink(Log);
         if (scenes.Length == 0)
         {
-            scenes = [(GameScene.NAME, GameScene.Build)];
+            Stonepath.App.GameScenes.Register(Runtime);
         }
         foreach ((string name, Action<Scene> build) in scenes)
         {
@@ -76,8 +87,6 @@ public abstract class GameTest : IDisposable
     public virtual void Dispose()
     {
         Runtime?.Dispose();
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         Directory.Delete(DataDir, recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -20,7 +20,8 @@ public sealed class AnimationGraph : Asset
 
     private CompiledGraph? compiled;
 
-    internal CompiledGraph Compiled => compiled ??= CompiledGraph.Build(this);
+    /// <summary>The graph worked out for animators; faults found while working it out are logged to <paramref name="log"/>.</summary>
+    internal CompiledGraph CompiledFor(Logger log) => compiled ??= CompiledGraph.Build(this, log);
 
     /// <summary>Drops what was worked out from the lists, so that animators pick up edits made at run time.</summary>
     public void Refresh() => compiled = null;

@@ -11,9 +11,12 @@ internal sealed class CompiledGraph
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private bool[] pathReported = Array.Empty<bool>();
 
-    private CompiledGraph(AnimationGraph source)
+    private readonly Logger log;
+
+    private CompiledGraph(AnimationGraph source, Logger log)
     {
         Source = source;
+        this.log = log;
     }
 
     public AnimationGraph Source { get; }
@@ -49,9 +52,10 @@ internal sealed class CompiledGraph
         return true;
     }
 
-    public static CompiledGraph Build(AnimationGraph graph)
+    /// <summary>Compiles <paramref name="graph"/>; its faults go to <paramref name="log"/> (the first runtime to animate it).</summary>
+    public static CompiledGraph Build(AnimationGraph graph, Logger log)
     {
-        var g = new CompiledGraph(graph);
+        var g = new CompiledGraph(graph, log);
         g.BuildParameters();
         var pathIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         Dictionary<string, CompiledClip> clips = g.BuildClips(pathIndex);
@@ -61,7 +65,7 @@ internal sealed class CompiledGraph
         return g;
     }
 
-    private void Error(string message) => Log.Error($"Animation graph {Source}: {message}", Source);
+    private void Error(string message) => log.Error($"Animation graph {Source}: {message}", Source);
 
     private void BuildParameters()
     {

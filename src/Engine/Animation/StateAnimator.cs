@@ -320,7 +320,7 @@ public sealed class StateAnimator : Component
             }
             return false;
         }
-        CompiledGraph compiled = graph.Compiled;
+        CompiledGraph compiled = graph.CompiledFor(Log);
         if (bound == compiled)
         {
             return true;

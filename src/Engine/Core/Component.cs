@@ -71,12 +71,21 @@ public abstract class Component : ILiving
         set => Owner.Tag = value;
     }
 
-    /// <summary>The runtime this component's scene runs in.</summary>
-    public Runtime Runtime => Owner.Lifecycle?.Runtime ?? Runtime.Current;
+    /// <summary>The runtime this component's scene runs in (the one it last lived in, once destroyed).</summary>
+    public Runtime Runtime => Owner.Runtime ?? throw OnTemplate();
+
+    /// <summary>The log of this component's runtime.</summary>
+    public Logger Log => Runtime.Logger;
+
+    /// <summary>The physics world of this component's runtime.</summary>
+    public PhysicsWorld Physics => Runtime.Physics;
 
     public Clock Time => Runtime.Time;
 
     public IInputSource Input => Runtime.Input;
+
+    // Kept out of the property so that the property stays small enough to be inlined in every step that reads the time.
+    private InvalidOperationException OnTemplate() => new($"{this} is on a template, which belongs to no runtime.");
 
     internal void AttachTo(SceneObject o) => owner = o;
 
@@ -185,7 +194,7 @@ public abstract class Component : ILiving
 
     /// <summary>
     /// Runs after the after-frame steps while debug shapes are being recorded (the host's debug overlay shows);
-    /// record shapes into <see cref="DebugDraw"/>.
+    /// record shapes into the runtime's <see cref="Kiln.Runtime.Debug"/>.
     /// </summary>
     protected virtual void OnDebugDraw()
     {

@@ -6,7 +6,8 @@ using System.Runtime.CompilerServices;
 namespace Kiln;
 
 /// <summary>
-/// Deep copies of object trees. Components are made anew and given the editable field values of their originals;
+/// Deep copies of object trees. Components are made anew and given the editable values of their originals (through
+/// their properties' guards where a value has one, as a file's values are);
 /// references that point inside the copied tree are turned to the copy, references outside it are kept,
 /// lists, arrays and plain records are duplicated, shared things (assets, meshes, materials) are kept.
 /// </summary>
@@ -67,7 +68,7 @@ public static class Copier
     /// </summary>
     public static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (FieldInfo f in EditableFields.Of(from.GetType()))
+        foreach (EditableField f in EditableFields.Of(from.GetType()))
         {
             f.SetValue(to, CopyValue(f.GetValue(from), map));
         }

@@ -5,13 +5,11 @@ namespace Kiln;
 /// <summary>
 /// The engine at run time: the active scene, the frame loop and the services components use
 /// (time, input, log, stored settings, random numbers, resources, routines, systems such as physics).
-/// One runtime runs on one thread; <see cref="Current"/> is the runtime of the calling thread.
+/// One runtime runs on one thread. Components and objects reach it through their scene; nothing in the engine looks
+/// it up from the thread (it only tells <see cref="ThreadRuntime"/> when it runs, for statics that cannot be handed it).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic]
-    private static Runtime? current;
-
     private readonly ComponentLifecycle lifecycle;
     private readonly DestructionQueue destructions;
     private readonly ScenePlacement placement;
@@ -38,10 +36,12 @@ public sealed class Runtime : IDisposable
         {
             fileLog = new FileLogSink(Path.Combine(DataPath, "log.txt"));
             Logger.AddSink(fileLog);
+            LogFirstLine(options);
             Settings = new StoredSettings(Path.Combine(DataPath, "settings.json"), Logger);
         }
         else
         {
+            LogFirstLine(options);
             Settings = new StoredSettings();
         }
         Analytics = new Analytics(DataPath is null ? null : Path.Combine(DataPath, Analytics.FILE_NAME), Logger);
@@ -56,14 +56,22 @@ public sealed class Runtime : IDisposable
         lifecycle = new ComponentLifecycle(this);
         destructions = new DestructionQueue(this, lifecycle);
         placement = new ScenePlacement(this, lifecycle);
+        Options = options;
         Scene = new Scene(this, "Untitled", -1);
-        current = this;
+        ThreadRuntime.Enter(this);
     }
 
-    /// <summary>The runtime of the calling thread.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime runs on this thread.");
+    // Said before the settings are read, so that a run's lines in a shared log start with what wrote them.
+    private void LogFirstLine(RuntimeOptions options)
+    {
+        if (options.FirstLogLine is { } line)
+        {
+            Logger.Info(line);
+        }
+    }
 
-    public static Runtime? CurrentOrNull => current;
+    /// <summary>What this runtime was set up with (the game's own switches, such as the development keys, among them).</summary>
+    public RuntimeOptions Options { get; }
 
     public Clock Time { get; }
 
@@ -107,8 +115,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Set by anything that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Makes this the runtime of the calling thread (a test that runs two in turn).</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>The physics world, made on first use.</summary>
+    public PhysicsWorld Physics => PhysicsWorld.Of(this);
+
+    /// <summary>The camera tagged "MainCamera" (else the first enabled camera), or null.</summary>
+    public Camera? MainCamera => Camera.MainOf(this);
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -191,7 +202,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void RunFrame(float frameTime, Action? draw = null)
     {
-        current = this;
+        ThreadRuntime.Enter(this);
         AdvanceClock(frameTime);
         LoadRequestedScene();
         RunFirstFrameSteps();
@@ -290,6 +301,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         quitting = true;
+        ThreadRuntime.Enter(this);
         foreach (SceneObject o in Scene.AllObjects().ToList())
         {
             foreach (Component c in o.Components.ToList())
@@ -310,19 +322,23 @@ public sealed class Runtime : IDisposable
         {
             (s as IDisposable)?.Dispose();
         }
-        if (current == this)
-        {
-            current = null;
-        }
+        ThreadRuntime.Leave(this);
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------
 
-    internal void ComponentAdded(Component c) => lifecycle.ComponentAdded(c);
+    // Each way in that runs steps, perhaps outside a frame, tells the thread lookup first.
+    internal void ComponentAdded(Component c) => Entered().lifecycle.ComponentAdded(c);
 
-    internal void EnabledChanged(Component c) => lifecycle.EnabledChanged(c);
+    internal void EnabledChanged(Component c) => Entered().lifecycle.EnabledChanged(c);
 
-    internal void ActiveInTreeChanged(SceneObject o, bool nowActive) => lifecycle.ActiveInTreeChanged(o, nowActive);
+    internal void ActiveInTreeChanged(SceneObject o, bool nowActive) => Entered().lifecycle.ActiveInTreeChanged(o, nowActive);
+
+    private Runtime Entered()
+    {
+        ThreadRuntime.Enter(this);
+        return this;
+    }
 
     // ---- copies and placement ------------------------------------------------------------------
 
@@ -331,16 +347,16 @@ public sealed class Runtime : IDisposable
     /// rotation, under <paramref name="parent"/> if given. The copy's creation and enable steps run before this returns.
     /// </summary>
     public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        placement.Copy(template, parent, (position, rotation));
+        Entered().placement.Copy(template, parent, (position, rotation));
 
     /// <summary>Copies <paramref name="template"/> keeping its local placement, under <paramref name="parent"/> or at the root.</summary>
-    public SceneObject Copy(SceneObject template, Transform? parent = null) => placement.Copy(template, parent, worldPlacement: null);
+    public SceneObject Copy(SceneObject template, Transform? parent = null) => Entered().placement.Copy(template, parent, worldPlacement: null);
 
     /// <summary>
     /// Puts an object that belongs to no scene (a loader's fresh tree) into the active scene and brings it to life:
     /// creation and enable steps run, object by object, parents first.
     /// </summary>
-    public void Place(SceneObject root, Transform? parent = null) => placement.Place(root, parent, worldPlacement: null);
+    public void Place(SceneObject root, Transform? parent = null) => Entered().placement.Place(root, parent, worldPlacement: null);
 
     // ---- destruction ---------------------------------------------------------------------------
 
@@ -348,9 +364,9 @@ public sealed class Runtime : IDisposable
 
     internal void Destroy(Component c) => destructions.Add(c);
 
-    internal void DestroyNow(SceneObject o) => destructions.CarryOut(o);
+    internal void DestroyNow(SceneObject o) => Entered().destructions.CarryOut(o);
 
-    internal void DestroyNow(Component c) => destructions.CarryOut(c);
+    internal void DestroyNow(Component c) => Entered().destructions.CarryOut(c);
 
     /// <summary>Destroys a template tree: there are no steps to run.</summary>
     internal static void CarryOutTemplateDestruction(SceneObject o) => DestructionQueue.CarryOutTemplate(o);

@@ -13,6 +13,9 @@ public sealed class RuntimeOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>A line logged before anything else this runtime logs (the program's name and version), or null.</summary>
+    public string? FirstLogLine { get; init; }
+
     /// <summary>Log to the console.</summary>
     public bool ConsoleLog { get; init; }
 
@@ -24,4 +27,7 @@ public sealed class RuntimeOptions
 
     /// <summary>False for authoring tools that load scenes without playing them.</summary>
     public bool Playing { get; init; } = true;
+
+    /// <summary>Whether the development keys are live (a tester driving a run from the keyboard); never in a player's build.</summary>
+    public bool DevelopmentKeys { get; init; }
 }

@@ -21,6 +21,19 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>
+    /// Makes an object at the root of this scene, at the origin; it is live at once (components added to it run their
+    /// creation steps as they are added). The scene must be its runtime's active one.
+    /// </summary>
+    public SceneObject CreateObject(string name = "Object")
+    {
+        if (!ReferenceEquals(Runtime.Scene, this))
+        {
+            throw new InvalidOperationException($"Cannot make '{name}' in the scene {Name}: it is no longer the active scene.");
+        }
+        return new SceneObject(name, this);
+    }
+
     internal void AddRoot(SceneObject o)
     {
         o.scene = this;

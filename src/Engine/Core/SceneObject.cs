@@ -2,7 +2,7 @@ namespace Kiln;
 
 /// <summary>
 /// A thing in a scene: a name, a tag, a physics layer, an active flag, a transform and components.
-/// An object made with <see cref="SceneObject(string)"/> joins the active scene at once; one made with
+/// An object made with <see cref="Kiln.Scene.CreateObject"/> joins that scene at once; one made with
 /// <see cref="CreateTemplate"/> is a template, outside every scene, whose components never run.
 /// </summary>
 public sealed class SceneObject : ILiving
@@ -14,16 +14,12 @@ public sealed class SceneObject : ILiving
     public const string UNTAGGED = "Untagged";
 
     internal Scene? scene;
+    internal Runtime? runtime;
     internal bool born;
     internal bool destroyed;
     internal bool destroyRequested;
 
-    /// <summary>Makes an object at the root of the active scene, at the origin.</summary>
-    public SceneObject(string name = "Object") : this(name, Runtime.Current.Scene)
-    {
-    }
-
-    private SceneObject(string name, Scene? scene)
+    internal SceneObject(string name, Scene? scene)
     {
         Name = name;
         Transform = new Transform(this);
@@ -52,6 +48,9 @@ public sealed class SceneObject : ILiving
 
     /// <summary>The scene the object lives in; null for templates and destroyed objects.</summary>
     public Scene? Scene => scene;
+
+    /// <summary>The runtime of the object's scene; a destroyed object keeps the one it lived in. Null for templates.</summary>
+    public Runtime? Runtime => scene?.Runtime ?? runtime;
 
     public bool IsTemplate => scene is null && !destroyed;
 
@@ -307,7 +306,7 @@ public sealed class SceneObject : ILiving
         }
         if (scene is null)
         {
-            Runtime.CarryOutTemplateDestruction(this);
+            Kiln.Runtime.CarryOutTemplateDestruction(this);
             return;
         }
         scene.Runtime.DestroyNow(this);
@@ -316,6 +315,7 @@ public sealed class SceneObject : ILiving
     internal void MarkDestroyed()
     {
         destroyed = true;
+        runtime = scene?.Runtime ?? runtime;
         scene = null;
     }
 

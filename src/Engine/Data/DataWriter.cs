@@ -72,7 +72,7 @@ public sealed class DataWriter
         var writer = new FileWriter(Registry, pathForMessages, defaults, layers);
         JsonObject doc = FileWriter.Head(DataFormat.ASSET);
         doc["type"] = name;
-        JsonObject fields = writer.Fields(asset, JsonTrail.Root.Key("fields"), defaultsToo: false);
+        JsonObject fields = FieldValues.Write(asset, JsonTrail.Root.Key("fields"), writer, defaultsToo: false);
         if (fields.Count > 0)
         {
             doc["fields"] = fields;

@@ -1,16 +1,15 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Kiln;
 
 /// <summary>
-/// The editable fields of a component, asset or plain record type (the same rule copies use, see
+/// The editable values of a component, asset or plain record type (the same rule copies use, see
 /// <see cref="EditableFields"/>), each with the shape of its value, and the first one files cannot hold.
 /// </summary>
 internal sealed class FieldPlan
 {
     private static readonly ConcurrentDictionary<Type, FieldPlan> plans = new();
-    private readonly Dictionary<string, PlanField> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
     private string? unfit;
     private bool unfitKnown;
 
@@ -18,11 +17,22 @@ internal sealed class FieldPlan
     {
         Holder = holder;
         var fields = new List<PlanField>();
-        foreach (FieldInfo f in EditableFields.Of(holder))
+        IReadOnlyList<EditableField> editable;
+        try
         {
-            var pf = new PlanField(f, ValueShape.Of(f.FieldType));
-            fields.Add(pf);
-            byName[f.Name] = pf;
+            editable = EditableFields.Of(holder);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A declaration files cannot follow (a marked property without a public setter, say) is told when it is used.
+            editable = [];
+            unfit = e.Message;
+            unfitKnown = true;
+        }
+        foreach (EditableField f in editable)
+        {
+            byName[f.Name] = fields.Count;
+            fields.Add(new PlanField(f, ValueShape.Of(f.FieldType)));
         }
         Fields = fields;
     }
@@ -33,7 +43,8 @@ internal sealed class FieldPlan
 
     public static FieldPlan Of(Type holder) => plans.GetOrAdd(holder, static t => new FieldPlan(t));
 
-    public PlanField? Find(string name) => byName.GetValueOrDefault(name);
+    /// <summary>Where the value a file names <paramref name="name"/> stands in <see cref="Fields"/>; -1 for none.</summary>
+    public int IndexOf(string name) => byName.GetValueOrDefault(name, -1);
 
     public string KnownNames => Fields.Count == 0 ? "(it has no editable fields)" : string.Join(", ", Fields.Select(f => f.Field.Name));
 
@@ -68,6 +79,10 @@ internal sealed class FieldPlan
         if (!visiting.Add(Holder))
         {
             return null;
+        }
+        if (unfitKnown && unfit is not null)
+        {
+            return unfit;
         }
         foreach (PlanField f in Fields)
         {

@@ -1,40 +1,32 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json.Nodes;
 
 namespace Kiln;
 
 /// <summary>
-/// Turns one scene, template or asset into the JSON tree of its file. Members come in a fixed order (fields in
-/// declaration order), values equal to a new component's are left out, and ids are written for everything
-/// that had one in the file it came from and for everything referred to.
+/// Turns one scene, template or asset into the JSON tree of its file: its objects, components and transforms and
+/// the ids that name them. Members come in a fixed order, the values' codecs write the fields (see
+/// <see cref="FieldValues"/>), and ids are written for everything that had one in the file it came from and for
+/// everything referred to.
 /// </summary>
-internal sealed class FileWriter
+internal sealed class FileWriter : ValueWriting
 {
     private readonly TypeRegistry registry;
-    private readonly string file;
     private readonly HashSet<object> inFile = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, string> ids = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> usedIds = new(StringComparer.Ordinal);
     private readonly Dictionary<object, JsonObject> nodes = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> order = new();
-    private readonly HashSet<object> recordsOpen = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Type, JsonNode?[]?> defaults;
     private readonly LayerTable? layers;
     private int nextId;
-    private bool encodingDefaults;
 
     public FileWriter(TypeRegistry registry, string file, Dictionary<Type, JsonNode?[]?> defaults, LayerTable? layers)
+        : base(file, defaults)
     {
         this.registry = registry;
-        this.file = file;
-        this.defaults = defaults;
         this.layers = layers;
     }
-
-    private DataFileException Fail(JsonTrail at, string problem) => new(file, at.ToString(), problem);
 
     public static JsonObject Head(string kind) => new()
     {
@@ -138,32 +130,25 @@ internal sealed class FileWriter
         var node = new JsonObject();
         if (t.LocalPosition != Vector3.Zero)
         {
-            node["position"] = Floats(at.Key("position"), t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z);
+            node["position"] = VectorCodec.WriteVector3(t.LocalPosition, at.Key("position"), this);
         }
         Quaternion q = t.LocalRotation;
         if (q != Quaternion.Identity)
         {
-            if (ExactEuler(q) is { } degrees)
+            if (RotationCodec.ExactEuler(q) is { } degrees)
             {
-                node["euler"] = Floats(at.Key("euler"), degrees.X, degrees.Y, degrees.Z);
+                node["euler"] = VectorCodec.WriteVector3(degrees, at.Key("euler"), this);
             }
             else
             {
-                node["rotation"] = Floats(at.Key("rotation"), q.X, q.Y, q.Z, q.W);
+                node["rotation"] = RotationCodec.WriteQuaternion(q, at.Key("rotation"), this);
             }
         }
         if (t.LocalScale != Vector3.One)
         {
-            node["scale"] = Floats(at.Key("scale"), t.LocalScale.X, t.LocalScale.Y, t.LocalScale.Z);
+            node["scale"] = VectorCodec.WriteVector3(t.LocalScale, at.Key("scale"), this);
         }
         return node.Count == 0 ? null : node;
-    }
-
-    /// <summary>Degrees that give back exactly this rotation, or null: angles read better, but never at a cost in precision.</summary>
-    private static Vector3? ExactEuler(Quaternion q)
-    {
-        Vector3 degrees = Euler.FromRotation(q);
-        return FileReader.FromDegrees(degrees) == q ? degrees : null;
     }
 
     private JsonObject Component(Component c, JsonTrail at)
@@ -177,7 +162,7 @@ internal sealed class FileWriter
         {
             node["enabled"] = false;
         }
-        JsonObject fields = Fields(c, at.Key("fields"), defaultsToo: false);
+        JsonObject fields = FieldValues.Write(c, at.Key("fields"), this, defaultsToo: false);
         if (fields.Count > 0)
         {
             node["fields"] = fields;
@@ -208,7 +193,7 @@ internal sealed class FileWriter
 
     private string IdFor(object thing)
     {
-        if (encodingDefaults)
+        if (EncodingDefaults)
         {
             return "";
         }
@@ -225,176 +210,9 @@ internal sealed class FileWriter
         return id;
     }
 
-    // ---- fields ---------------------------------------------------------------------------------
+    // ---- the file's graph, as values see it ------------------------------------------------------
 
-    /// <summary>The editable fields of a component or asset; those equal to a new instance's are left out.</summary>
-    public JsonObject Fields(object holder, JsonTrail at, bool defaultsToo)
-    {
-        Type type = holder.GetType();
-        FieldPlan plan = FieldPlan.Of(type);
-        if (plan.Unfit is not null)
-        {
-            throw Fail(at, plan.Unfit);
-        }
-        JsonNode?[]? fresh = defaultsToo ? null : DefaultsOf(type, plan);
-        var node = new JsonObject();
-        for (int i = 0; i < plan.Fields.Count; i++)
-        {
-            PlanField f = plan.Fields[i];
-            JsonNode? value = Value(f.Shape, f.Field.GetValue(holder), at.Key(f.Field.Name));
-            if (fresh is not null && JsonNode.DeepEquals(value, fresh[i]))
-            {
-                continue;
-            }
-            node[f.Field.Name] = value;
-        }
-        return node;
-    }
-
-    private JsonNode?[]? DefaultsOf(Type type, FieldPlan plan)
-    {
-        if (defaults.TryGetValue(type, out JsonNode?[]? known))
-        {
-            return known;
-        }
-        JsonNode?[]? values;
-        try
-        {
-            encodingDefaults = true;
-            object fresh = Activator.CreateInstance(type)!;
-            values = plan.Fields.Select(f => Value(f.Shape, f.Field.GetValue(fresh), JsonTrail.Root)).ToArray();
-        }
-        catch (DataFileException)
-        {
-            // A default with no written form (NaN, say): every field is written out instead.
-            values = null;
-        }
-        finally
-        {
-            encodingDefaults = false;
-        }
-        defaults[type] = values;
-        return values;
-    }
-
-    private JsonNode? Value(ValueShape s, object? value, JsonTrail at)
-    {
-        if (s.Unfit is not null)
-        {
-            throw Fail(at, $"{ValueShape.Describe(s.Type)} cannot be held in files: {s.Unfit}");
-        }
-        if (value is null)
-        {
-            return null;
-        }
-        switch (s.Kind)
-        {
-            case ValueKind.Boolean:
-                return JsonValue.Create((bool)value);
-            case ValueKind.Integer:
-                return value is ulong u ? JsonValue.Create(u) : JsonValue.Create(Convert.ToInt64(value, CultureInfo.InvariantCulture));
-            case ValueKind.Single:
-                return Number(at, (float)value);
-            case ValueKind.Double:
-                return double.IsFinite((double)value) ? JsonValue.Create((double)value) : throw Fail(at, $"{value} has no form in JSON; expected a finite number");
-            case ValueKind.Text:
-                return JsonValue.Create((string)value);
-            case ValueKind.Enumeration:
-                return EnumName(s.Type, value, at);
-            case ValueKind.Vector2:
-                var v2 = (Vector2)value;
-                return Floats(at, v2.X, v2.Y);
-            case ValueKind.Vector3:
-                var v3 = (Vector3)value;
-                return Floats(at, v3.X, v3.Y, v3.Z);
-            case ValueKind.Vector4:
-                var v4 = (Vector4)value;
-                return Floats(at, v4.X, v4.Y, v4.Z, v4.W);
-            case ValueKind.Rotation:
-                var q = (Quaternion)value;
-                return ExactEuler(q) is { } degrees
-                    ? new JsonObject { ["euler"] = Floats(at.Key("euler"), degrees.X, degrees.Y, degrees.Z) }
-                    : Floats(at, q.X, q.Y, q.Z, q.W);
-            case ValueKind.Colour:
-                return Colour((Rgba)value, at);
-            case ValueKind.Cell:
-                var cell = (Int2)value;
-                return new JsonArray(cell.X, cell.Y);
-            case ValueKind.Array or ValueKind.List:
-                var array = new JsonArray();
-                foreach (object? item in (IList)value)
-                {
-                    array.Add(Value(s.Element!, item, at.Index(array.Count)));
-                }
-                return array;
-            case ValueKind.Nullable:
-                return Value(s.Element!, value, at);
-            case ValueKind.Record:
-                return Record(s, value, at);
-            case ValueKind.ObjectReference or ValueKind.TransformReference or ValueKind.ComponentReference:
-                return Reference(s, value, at);
-            case ValueKind.AssetReference:
-                var asset = (Asset)value;
-                return asset.sourcePath is { } path
-                    ? new JsonObject { ["asset"] = path }
-                    : throw Fail(at, $"the {asset.GetType().Name} asset has no file; save it as a file before naming it");
-            case ValueKind.Events:
-                return Events((EventList)value, at);
-            default:
-                throw Fail(at, $"{ValueShape.Describe(s.Type)} cannot be held in files");
-        }
-    }
-
-    private JsonNode Number(JsonTrail at, float f) =>
-        float.IsFinite(f) ? JsonValue.Create(f) : throw Fail(at, $"{f} has no form in JSON; expected a finite number");
-
-    private JsonArray Floats(JsonTrail at, params float[] values)
-    {
-        var array = new JsonArray();
-        for (int i = 0; i < values.Length; i++)
-        {
-            array.Add(Number(at.Index(i), values[i]));
-        }
-        return array;
-    }
-
-    private JsonNode Colour(Rgba c, JsonTrail at)
-    {
-        string hex = c.ToHex();
-        if (Rgba.TryParseHex(hex, out Rgba back) && back == c)
-        {
-            return JsonValue.Create(hex);
-        }
-        return c.A == 1f ? Floats(at, c.R, c.G, c.B) : Floats(at, c.R, c.G, c.B, c.A);
-    }
-
-    private JsonNode EnumName(Type type, object value, JsonTrail at)
-    {
-        string text = value.ToString()!;
-        string[] names = Enum.GetNames(type);
-        bool named = type.IsDefined(typeof(FlagsAttribute), false)
-            ? text.Split(", ").All(p => Array.IndexOf(names, p) >= 0)
-            : Array.IndexOf(names, text) >= 0;
-        return named ? JsonValue.Create(text) : throw Fail(at, $"{type.Name} has no name for the value {text}; files hold enums by name");
-    }
-
-    private JsonObject Record(ValueShape s, object value, JsonTrail at)
-    {
-        if (!s.Type.IsValueType && !recordsOpen.Add(value))
-        {
-            throw Fail(at, $"this {s.Type.Name} contains itself; files hold trees of records, not loops");
-        }
-        try
-        {
-            return Fields(value, at, defaultsToo: true);
-        }
-        finally
-        {
-            recordsOpen.Remove(value);
-        }
-    }
-
-    private JsonNode? Reference(ValueShape s, object value, JsonTrail at)
+    public override JsonNode? Reference(ValueShape s, object value, JsonTrail at)
     {
         if (value is ILiving living && !living.IsAlive)
         {
@@ -422,34 +240,12 @@ internal sealed class FileWriter
 
     private static Component? FirstOfType(SceneObject o, Type type) => o.Components.FirstOrDefault(type.IsInstanceOfType);
 
-    private JsonArray Events(EventList list, JsonTrail at)
+    public override string CallTarget(object? target, string method, JsonTrail at)
     {
-        var calls = new JsonArray();
-        foreach (EventCall call in list.calls)
+        if (target is null || !inFile.Contains(target))
         {
-            JsonTrail here = at.Index(calls.Count);
-            object? target = call.target;
-            if (target is null || !inFile.Contains(target))
-            {
-                throw Fail(here.Key("target"), $"the call of '{call.method}' targets {(target is null ? "nothing" : $"'{target}'")}, which is not in this file; a file can only call its own objects and components");
-            }
-            var node = new JsonObject { ["target"] = IdFor(target), ["method"] = call.method };
-            MethodInfo m;
-            try
-            {
-                // A call the loader would refuse is refused here, before it reaches a file.
-                m = EventList.Resolve(target.GetType(), call.method, call.argument?.GetType());
-            }
-            catch (InvalidOperationException e)
-            {
-                throw Fail(here.Key("method"), e.Message);
-            }
-            if (call.argument is not null)
-            {
-                node["argument"] = Value(ValueShape.Of(m.GetParameters()[0].ParameterType), call.argument, here.Key("argument"));
-            }
-            calls.Add(node);
+            throw Fail(at, $"the call of '{method}' targets {(target is null ? "nothing" : $"'{target}'")}, which is not in this file; a file can only call its own objects and components");
         }
-        return calls;
+        return IdFor(target);
     }
 }

@@ -1,6 +1,4 @@
-using System.Reflection;
-
 namespace Kiln;
 
-/// <summary>One editable field and the shape of its value.</summary>
-internal sealed record PlanField(FieldInfo Field, ValueShape Shape);
+/// <summary>One editable value and the shape of its value.</summary>
+internal sealed record PlanField(EditableField Field, ValueShape Shape);

@@ -21,7 +21,7 @@ internal static class SceneListReader
             JsonTrail here = at.Index(i++);
             if (e.ValueKind != JsonValueKind.Object)
             {
-                throw reader.Fail(here, $"expected a scene {{\"name\": ..., \"path\": ...}}, found {FileReader.Found(e)}");
+                throw reader.Fail(here, $"expected a scene {{\"name\": ..., \"path\": ...}}, found {ValueReading.Found(e)}");
             }
             string? name = null;
             string? path = null;

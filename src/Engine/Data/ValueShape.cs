@@ -33,6 +33,8 @@ internal sealed class ValueShape
         [typeof(Int2)] = ValueKind.Cell,
     };
 
+    private ValueCodec? codec;
+
     private ValueShape(Type type)
     {
         Type = type;
@@ -50,6 +52,9 @@ internal sealed class ValueShape
 
     /// <summary>The editable fields of a record.</summary>
     public FieldPlan Plan => FieldPlan.Of(Type);
+
+    /// <summary>How values of this shape are read and written; null when files cannot hold them.</summary>
+    public ValueCodec? Codec => codec ??= ValueCodec.For(Kind);
 
     public static ValueShape Of(Type type)
     {

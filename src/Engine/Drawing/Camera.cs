@@ -24,34 +24,26 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in rising order of depth.</summary>
     public int depth;
 
-    /// <summary>The camera tagged "MainCamera" (else the first enabled camera), or null.</summary>
-    public static Camera? Main
+    /// <summary>The camera of <paramref name="runtime"/> tagged "MainCamera" (else its first enabled camera), or null.</summary>
+    internal static Camera? MainOf(Runtime runtime)
     {
-        get
+        Camera? first = null;
+        // By index: a foreach over the read-only list would box its enumerator on every call, every frame.
+        List<Camera> cameras = runtime.cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            Runtime? runtime = Runtime.CurrentOrNull;
-            if (runtime is null)
+            Camera c = cameras[i];
+            if (!c.IsOn)
             {
-                return null;
+                continue;
             }
-            Camera? first = null;
-            // By index: a foreach over the read-only list would box its enumerator on every call, every frame.
-            List<Camera> cameras = runtime.cameras;
-            for (int i = 0; i < cameras.Count; i++)
+            if (c.Tag == MAIN_TAG)
             {
-                Camera c = cameras[i];
-                if (!c.IsOn)
-                {
-                    continue;
-                }
-                if (c.Tag == MAIN_TAG)
-                {
-                    return c;
-                }
-                first ??= c;
+                return c;
             }
-            return first;
+            first ??= c;
         }
+        return first;
     }
 
     public int PixelWidth => Math.Max(1, Runtime.ScreenSize.X);

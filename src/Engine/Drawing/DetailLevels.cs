@@ -70,7 +70,7 @@ public sealed class DetailLevels : Component
             Show(Math.Min(Forced, levels.Count - 1));
             return;
         }
-        if (Camera.Main is not { } camera)
+        if (Runtime.MainCamera is not { } camera)
         {
             return;
         }

@@ -9,16 +9,9 @@ namespace Kiln;
 /// </summary>
 public sealed class Mesh : Asset
 {
-    [Editable]
     private Vector3[] vertices = [];
-
-    [Editable]
     private int[] triangles = [];
-
-    [Editable]
     private Vector3[] normals = [];
-
-    [Editable]
     private Rgba[] colours = [];
 
     public string name = "Mesh";
@@ -26,6 +19,7 @@ public sealed class Mesh : Asset
     /// <summary>Grows on every change, so a host can tell when its copy on the graphics card is stale.</summary>
     public int Version { get; private set; }
 
+    [Editable]
     public Vector3[] Vertices
     {
         get => vertices;
@@ -37,6 +31,7 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>Vertex indices, three per triangle. Every index must name an existing vertex.</summary>
+    [Editable]
     public int[] Triangles
     {
         get => triangles;
@@ -51,7 +46,7 @@ public sealed class Mesh : Asset
             {
                 if (i < 0 || i >= vertices.Length)
                 {
-                    throw new ArgumentOutOfRangeException(nameof(value), $"Triangle index {i} is outside the {vertices.Length} vertices of mesh '{name}'.");
+                    throw new ArgumentOutOfRangeException(nameof(value), $"Mesh '{name}': the triangle index {i} is outside the {vertices.Length} vertices.");
                 }
             }
             triangles = value;
@@ -60,6 +55,7 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>One normal per vertex; empty until set or recomputed.</summary>
+    [Editable]
     public Vector3[] Normals
     {
         get => normals;
@@ -71,6 +67,7 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>One colour per vertex, multiplied with the material's colour; empty means white.</summary>
+    [Editable]
     public Rgba[] Colours
     {
         get => colours;
@@ -132,22 +129,12 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>
-    /// Checks a mesh read from a file as the setters check one built in code, and gives a mesh written without
-    /// normals the ones its triangles imply, so that it is not drawn unlit.
+    /// Checks what the setters cannot check one at a time (a file's triangles went through <see cref="Triangles"/>,
+    /// after its vertices), and gives a mesh written without normals the ones its triangles imply, so that it is
+    /// not drawn unlit.
     /// </summary>
     public override string? Loaded()
     {
-        if (triangles.Length % 3 != 0)
-        {
-            return $"\"triangles\" needs three indices per triangle; it has {triangles.Length}";
-        }
-        foreach (int i in triangles)
-        {
-            if (i < 0 || i >= vertices.Length)
-            {
-                return $"the triangle index {i} is outside the {vertices.Length} vertices";
-            }
-        }
         if (normals.Length != 0 && normals.Length != vertices.Length)
         {
             return $"\"normals\" has {normals.Length} entries for {vertices.Length} vertices; give one per vertex or none";

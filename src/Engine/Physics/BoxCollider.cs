@@ -6,13 +6,11 @@ namespace Kiln;
 /// <summary>A box around a centre on its object, of a size in the object's local units.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Editable]
     private Vector3 centre;
-
-    [Editable]
     private Vector3 size = Vector3.One;
 
     /// <summary>The box's centre in the object's local space.</summary>
+    [Editable]
     public Vector3 Centre
     {
         get => centre;
@@ -24,6 +22,7 @@ public sealed class BoxCollider : Collider
     }
 
     /// <summary>Edge lengths in the object's local units.</summary>
+    [Editable]
     public Vector3 Size
     {
         get => size;

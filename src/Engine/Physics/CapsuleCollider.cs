@@ -9,9 +9,9 @@ namespace Kiln;
 /// </summary>
 public sealed class CapsuleCollider : CapsuleShapedCollider
 {
-    [Editable]
     private CapsuleAxis axis = CapsuleAxis.Y;
 
+    [Editable]
     public CapsuleAxis Axis
     {
         get => axis;

@@ -8,10 +8,10 @@ namespace Kiln;
 /// </summary>
 public abstract class CapsuleShapedCollider : RoundCollider
 {
-    [Editable]
     private float height = 2f;
 
     /// <summary>The capsule's whole height, caps included.</summary>
+    [Editable]
     public float Height
     {
         get => height;

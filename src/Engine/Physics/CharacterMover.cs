@@ -17,10 +17,7 @@ public sealed class CharacterMover : CapsuleShapedCollider
     private const int SLIDES = 3;
     private const int PUSH_OUTS = 4;
 
-    [Editable]
     private float skinWidth = 0.02f;
-
-    [Editable]
     private float stepHeight = 0.3f;
 
     private readonly List<Collider> solids = new();
@@ -28,6 +25,7 @@ public sealed class CharacterMover : CapsuleShapedCollider
     private float measuredHalfLength;
 
     /// <summary>The gap the capsule keeps from what it touches; contacts reach this far beyond the capsule.</summary>
+    [Editable]
     public float SkinWidth
     {
         get => skinWidth;
@@ -35,6 +33,7 @@ public sealed class CharacterMover : CapsuleShapedCollider
     }
 
     /// <summary>The highest ledge the character walks up onto without a jump.</summary>
+    [Editable]
     public float StepHeight
     {
         get => stepHeight;

@@ -9,18 +9,17 @@ namespace Kiln;
 /// </summary>
 public sealed class CircleCollider : Collider
 {
-    [Editable]
     private Vector2 centre;
-
-    [Editable]
     private float radius = 0.5f;
 
+    [Editable]
     public Vector2 Centre
     {
         get => centre;
         set => centre = value;
     }
 
+    [Editable]
     public float Radius
     {
         get => radius;

@@ -5,7 +5,7 @@ namespace Kiln;
 /// <summary>
 /// The project's named physics layers (up to 32; a layer is a bit of a mask). They come from "layers.json" in the
 /// assets folder, an object whose "layers" array names the layers by index ("" leaves an index unnamed); without
-/// the file the built-in set below is used.
+/// the file there is only the default layer. The engine names no other layer: the names are the game's.
 /// </summary>
 public sealed class LayerTable
 {
@@ -21,10 +21,11 @@ public sealed class LayerTable
     private readonly string[] names = new string[COUNT];
     private readonly Dictionary<string, int> indices = new(StringComparer.Ordinal);
 
-    /// <summary>The built-in layers, by index: what the game needs when no file says otherwise.</summary>
-    public static IReadOnlyList<string> BuiltInNames { get; } = ["Default", "Obstacle", "Tile", "Ground", "DrawCell", "UIPick", "Player"];
+    /// <summary>The name of layer 0, where every object starts.</summary>
+    public const string DEFAULT_NAME = "Default";
 
-    public static LayerTable BuiltIn { get; } = new(BuiltInNames);
+    /// <summary>The table of a project without a layers file: the default layer alone.</summary>
+    public static LayerTable DefaultOnly { get; } = new([DEFAULT_NAME]);
 
     public LayerTable(IReadOnlyList<string> layerNames)
     {
@@ -83,11 +84,11 @@ public sealed class LayerTable
         }
     }
 
-    /// <summary>The table from the assets folder's layers file, or the built-in one when there is no such file.</summary>
+    /// <summary>The table from the assets folder's layers file, or the default layer alone when there is no such file.</summary>
     public static LayerTable ForAssets(string assetsRoot)
     {
         string path = Path.Combine(assetsRoot, FILE_NAME);
-        return File.Exists(path) ? Load(path) : BuiltIn;
+        return File.Exists(path) ? Load(path) : DefaultOnly;
     }
 
     /// <summary>The named layers in index order.</summary>

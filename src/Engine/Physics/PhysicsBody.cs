@@ -12,19 +12,10 @@ namespace Kiln;
 /// </summary>
 public sealed class PhysicsBody : Component, ITransformWatcher
 {
-    [Editable]
     private bool kinematic;
-
-    [Editable]
     private bool gravity = true;
-
-    [Editable]
     private float mass = 1f;
-
-    [Editable]
     private float drag;
-
-    [Editable]
     private float angularDrag = 0.05f;
 
     internal JRigidBody? jbody;
@@ -38,6 +29,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     private Vector3 angularVelocity;
 
     /// <summary>A kinematic body moves only where code puts it; it pushes dynamic bodies but nothing pushes it.</summary>
+    [Editable("kinematic")]
     public bool IsKinematic
     {
         get => kinematic;
@@ -53,6 +45,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     }
 
     /// <summary>Whether the world's gravity pulls this body.</summary>
+    [Editable("gravity")]
     public bool UsesGravity
     {
         get => gravity;
@@ -66,6 +59,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
         }
     }
 
+    [Editable]
     public float Mass
     {
         get => mass;
@@ -81,6 +75,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     }
 
     /// <summary>How fast the body loses its speed, per second (0: never; a falling body keeps accelerating).</summary>
+    [Editable]
     public float Drag
     {
         get => drag;
@@ -92,6 +87,7 @@ public sealed class PhysicsBody : Component, ITransformWatcher
     }
 
     /// <summary>How fast the body loses its spin, per second.</summary>
+    [Editable]
     public float AngularDrag
     {
         get => angularDrag;

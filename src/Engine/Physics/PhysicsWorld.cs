@@ -12,7 +12,7 @@ namespace Kiln;
 /// query) and steps with the runtime's fixed physics steps. This file holds the world's making and its step; the
 /// other parts are in files by phase: PhysicsWorld.Queries, PhysicsWorld.Membership (what is in the world and keeping
 /// it up with the transforms) and PhysicsWorld.Contacts.
-/// <para>Queries (the same on the static <see cref="PhysicsQuery"/>, which works on the current runtime's world):</para>
+/// <para>Queries (a component reaches them through its <see cref="Component.Physics"/>):</para>
 /// <list type="bullet">
 /// <item><see cref="CastRay(Vector3, Vector3, float, int, bool)"/>: the nearest hit within the distance (inclusive) on a
 /// layer mask; a collider that contains the ray's origin is never reported, the next one along the ray is. A miss is
@@ -35,12 +35,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, I
 
     internal static readonly Rgba solidColour = new(0.2f, 0.9f, 0.3f, 1f);
     internal static readonly Rgba triggerColour = new(0.9f, 0.8f, 0.2f, 1f);
-
-    [ThreadStatic]
-    private static Runtime? cachedRuntime;
-
-    [ThreadStatic]
-    private static PhysicsWorld? cachedWorld;
 
     private readonly Runtime runtime;
     private readonly SlotList<PhysicsBody> bodies = new();
@@ -70,23 +64,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, I
     /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
     public static PhysicsWorld Of(Runtime runtime)
     {
-        if (ReferenceEquals(cachedRuntime, runtime) && cachedWorld is { disposed: false })
-        {
-            return cachedWorld;
-        }
         PhysicsWorld? world = runtime.GetSystem<PhysicsWorld>();
         if (world is null)
         {
             world = new PhysicsWorld(runtime);
             runtime.AddSystem(world);
         }
-        cachedRuntime = runtime;
-        cachedWorld = world;
         return world;
     }
-
-    /// <summary>The physics world of the calling thread's runtime.</summary>
-    public static PhysicsWorld Current => Of(Runtime.Current);
 
     /// <summary>The Jitter2 world underneath, for measurements and for what this layer does not wrap.</summary>
     public World Jitter { get; }
@@ -168,10 +153,5 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, I
         }
         disposed = true;
         Jitter.Dispose();
-        if (ReferenceEquals(cachedWorld, this))
-        {
-            cachedWorld = null;
-            cachedRuntime = null;
-        }
     }
 }

@@ -8,13 +8,11 @@ namespace Kiln;
 /// </summary>
 public abstract class RoundCollider : Collider
 {
-    [Editable]
     private Vector3 centre;
-
-    [Editable]
     private float radius = 0.5f;
 
     /// <summary>The shape's centre in the object's local space.</summary>
+    [Editable]
     public Vector3 Centre
     {
         get => centre;
@@ -25,6 +23,7 @@ public abstract class RoundCollider : Collider
         }
     }
 
+    [Editable]
     public float Radius
     {
         get => radius;

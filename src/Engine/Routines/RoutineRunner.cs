@@ -20,6 +20,8 @@ public sealed class RoutineRunner
             routine.Stop();
             return routine;
         }
+        // The first step runs now, perhaps from outside any frame.
+        ThreadRuntime.Enter(runtime);
         Advance(routine);
         if (routine.IsRunning)
         {

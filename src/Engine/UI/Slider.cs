@@ -13,7 +13,6 @@ public sealed class Slider : Component
     public bool wholeNumbers;
     public bool interactable = true;
 
-    [Editable]
     private float value;
 
     /// <summary>Stretched from the left edge to the value's share of the width.</summary>
@@ -25,7 +24,11 @@ public sealed class Slider : Component
     /// <summary>Raised with the new value after it changed.</summary>
     public EventList onValueChanged = new();
 
-    /// <summary>The value, kept within the range (and rounded, with <see cref="wholeNumbers"/>).</summary>
+    /// <summary>
+    /// The value, kept within the range (and rounded, with <see cref="wholeNumbers"/>). Files and copies set it
+    /// after the range; until the slider has come to life in a scene nobody is told of a change.
+    /// </summary>
+    [Editable]
     public float Value
     {
         get => Clamp(value);
@@ -52,6 +55,12 @@ public sealed class Slider : Component
 
     private void Set(float newValue)
     {
+        if (!created)
+        {
+            // A slider being read from a file or copied has no listeners yet, and its events must not run half-built.
+            SetQuietly(newValue);
+            return;
+        }
         float before = Clamp(value);
         value = Clamp(newValue);
         Refresh();

@@ -80,7 +80,7 @@ public sealed class UiRect : Component
                 return rect.ScreenRect;
             }
         }
-        Int2 screen = Runtime.Current.ScreenSize;
+        Int2 screen = (o.Runtime ?? throw new InvalidOperationException($"'{o.Name}' is a template: it has no screen.")).ScreenSize;
         return new PixelRect(0f, 0f, screen.X, screen.Y);
     }
 }

@@ -58,12 +58,9 @@ public sealed class UiSystem : IRuntimeSystem
         return ui;
     }
 
-    /// <summary>Whether the pointer is over the UI in the runtime of this thread (false where there is no UI).</summary>
-    public static bool IsPointerOverUi()
-    {
-        Runtime? r = Runtime.CurrentOrNull;
-        return r?.GetSystem<UiSystem>() is { } ui && (ui.PointerOverUi || ui.PressCaptured);
-    }
+    /// <summary>Whether the pointer is over the UI of <paramref name="runtime"/> (false where there is no UI).</summary>
+    public static bool IsPointerOverUi(Runtime runtime) =>
+        runtime.GetSystem<UiSystem>() is { } ui && (ui.PointerOverUi || ui.PressCaptured);
 
     /// <summary>The canvases, in drawing order (rising sort order, then the order they were enabled).</summary>
     public IReadOnlyList<Canvas> Canvases

@@ -29,7 +29,7 @@ public class Board : ExtendedBehaviour
 
     protected override void OnCreate()
     {
-        cam = Camera.Main;
+        cam = Runtime.MainCamera;
         CalcPos();
     }
 
@@ -95,6 +95,9 @@ public class Board : ExtendedBehaviour
 
         private string? problem;
         private int problemLevel;
+
+        // A record, not a component: it logs to the runtime that last ran on this thread, the one it is used in.
+        private static Logger Log => ThreadRuntime.Required.Logger;
 
         /// <summary>Position text to tile name, in the order the tiles were entered.</summary>
         public OrderedDictionary<string, string> tileDatas = new();

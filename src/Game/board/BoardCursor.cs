@@ -117,7 +117,7 @@ public class BoardCursor : ExtendedBehaviour
     // The cursor starts on the tile nearest to the middle of the view.
     private bool PlaceNearView()
     {
-        Camera? camera = Camera.Main;
+        Camera? camera = Runtime.MainCamera;
         Vector3 look = camera?.Transform.Position ?? Vector3.Zero;
         Tile? nearest = null;
         float best = float.PositiveInfinity;
@@ -198,7 +198,7 @@ public class BoardCursor : ExtendedBehaviour
     // Four thin bars round the cell, in front of the tiles.
     private SceneObject BuildFrame(float spacing)
     {
-        var root = new SceneObject("Board cursor");
+        var root = Runtime.Scene.CreateObject("Board cursor");
         frameMaterial = new Material(idleColour, "Board cursor") { lit = false };
         Mesh bar = PrimitiveMeshes.Cube();
         float half = spacing * 0.5f;
@@ -212,7 +212,7 @@ public class BoardCursor : ExtendedBehaviour
         ];
         foreach ((Vector3 at, Vector3 size) in bars)
         {
-            var part = new SceneObject("Bar");
+            var part = Runtime.Scene.CreateObject("Bar");
             part.Transform.SetParent(root.Transform, false);
             part.Transform.LocalPosition = at;
             part.Transform.LocalScale = size;

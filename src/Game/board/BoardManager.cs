@@ -15,7 +15,7 @@ public class BoardManager : ExtendedBehaviour
     // A drag's path between two frames is looked along in steps this long, in pixels: far shorter than a tile.
     private const float PATH_STEP = 4f;
 
-    private static BoardManager? instance;
+    private static readonly RuntimeSlot<BoardManager> instance = new();
 
     private bool isShifting;
 
@@ -47,7 +47,7 @@ public class BoardManager : ExtendedBehaviour
     public int tileMask;
 
     /// <summary>The registered board owner, or null when there is none alive.</summary>
-    public static BoardManager? Instance => Registration.IsLive(instance) ? instance : null;
+    public static BoardManager? Instance => Registration.Live(instance);
 
     /// <summary>A swap is running. Every write raises <see cref="OnShiftingValueChanged"/>, also an unchanged one.</summary>
     public bool IsShifting
@@ -96,7 +96,7 @@ public class BoardManager : ExtendedBehaviour
         Singletone();
     }
 
-    private void Singletone() => Registration.Claim(ref instance, this);
+    private void Singletone() => Registration.Claim(instance, this);
 
     protected override void OnFrame()
     {
@@ -168,7 +168,7 @@ public class BoardManager : ExtendedBehaviour
     // as a slow drag would: the first tile crossed that is not the pressed one is the one picked.
     private void Drag(Vector2 from, Vector2 to)
     {
-        Camera? camera = Camera.Main;
+        Camera? camera = Runtime.MainCamera;
         if (camera is null)
         {
             return;
@@ -226,7 +226,7 @@ public class BoardManager : ExtendedBehaviour
     /// <summary>The tile under the pointer, seen through the main camera, or null.</summary>
     public Tile? SelectTile()
     {
-        Camera? camera = Camera.Main;
+        Camera? camera = Runtime.MainCamera;
         if (camera is null)
         {
             return null;

@@ -15,6 +15,13 @@ public class CameraFollow : Component
     [Editable]
     protected Transform? target;
 
+    /// <summary>What the object follows; a level built in code sets it as a scene file sets "target".</summary>
+    public Transform? Target
+    {
+        get => target;
+        set => target = value;
+    }
+
     protected override void OnFirstFrame() => CalcOffset();
 
     public void CalcOffset()

@@ -25,31 +25,31 @@ public class Character : Shared.Character
     protected float smoothAnimValVelY;
 
     [Editable]
-    protected StateAnimator? animator;
+    protected internal StateAnimator? animator;
 
     [Editable]
-    protected Collider? groundCollider;
+    protected internal Collider? groundCollider;
 
     [Editable]
-    protected int groundMask;
+    protected internal int groundMask;
 
     [Editable]
-    protected float gravityScale = 1f;
+    protected internal float gravityScale = 1f;
 
     [Editable]
-    protected float jumpHeight = 5f;
+    protected internal float jumpHeight = 5f;
 
     [Editable]
-    protected float walkSpeed = 3f;
+    protected internal float walkSpeed = 3f;
 
     [Editable]
-    protected float runSpeed = 10f;
+    protected internal float runSpeed = 10f;
 
     [Editable]
-    protected float smoothMoveTime = 0.3f;
+    protected internal float smoothMoveTime = 0.3f;
 
     [Editable]
-    protected float smoothRotateTime = 3f;
+    protected internal float smoothRotateTime = 3f;
 
     public virtual bool IsRunning { get; set; }
 

@@ -15,10 +15,10 @@ public class Patrol : Tavrin.Character
     protected Vector3 lastPos;
 
     [Editable]
-    private Vector3[] points = [new(0f, 1f, 2.5f), new(5f, 1f, 5f), new(-5f, 1f, 10f)];
+    internal Vector3[] points = [new(0f, 1f, 2.5f), new(5f, 1f, 5f), new(-5f, 1f, 10f)];
 
     [Editable]
-    private float speed = 10f;
+    internal float speed = 10f;
 
     [Editable]
     private float lookAtMovementDirectionSmoothTime = 3f;

@@ -24,7 +24,7 @@ public static class PatrolScene
         runtime.Place(camera);
 
         SceneObject floor = SceneObject.CreateTemplate("Floor");
-        floor.Layer = Layers.IndexOf("Ground");
+        floor.Layer = runtime.Physics.Layers.IndexOf("Ground");
         floor.Transform.Position = new Vector3(0f, -0.5f, 5f);
         floor.Transform.LocalScale = new Vector3(14f, 1f, 14f);
         floor.Add<BoxCollider>();
@@ -52,11 +52,11 @@ public static class PatrolScene
         Patrol patrol = o.Add<Patrol>();
         if (points is not null)
         {
-            SceneValues.Set(patrol, "points", points);
+            patrol.points = points;
         }
         if (speed is { } s)
         {
-            SceneValues.Set(patrol, "speed", s);
+            patrol.speed = s;
         }
         return o;
     }

@@ -25,31 +25,27 @@ public class PlayerCtrl : Tavrin.Character
     private static readonly Rgba blue = new(0f, 0f, 1f, 1f);
     private static readonly Vector3 worldUp = new(0f, 1f, 0f);
 
-    private static PlayerCtrl? instance;
+    private static readonly RuntimeSlot<PlayerCtrl> instance = new();
 
     private float rotationY;
 
     // The author's values below come from the scene; the initialisers are the new-component defaults.
     [Editable]
-    private CharacterMover? controller = null;
+    internal CharacterMover? controller = null;
 
     [Editable]
-    private Ragdoll? ragdoll = null;
+    internal Ragdoll? ragdoll = null;
 
     [Editable]
-    private float walkDistance = 3f;
+    internal float walkDistance = 3f;
 
     [Editable]
-    private Transform? obstalce = null;
+    internal Transform? obstalce = null;
 
     [Editable]
-    private int obstacleMask = 0;
+    internal int obstacleMask = 0;
 
-    public static PlayerCtrl? Instance
-    {
-        get => Registration.IsLive(instance) ? instance : null;
-        private set => instance = value;
-    }
+    public static PlayerCtrl? Instance => Registration.Live(instance);
 
     /// <summary>The mover's radius: the width of the runner, and the radius of its ground check.</summary>
     public override float Radius => Controller.Radius;
@@ -73,13 +69,13 @@ public class PlayerCtrl : Tavrin.Character
 
     private void Singletone()
     {
-        if (Instance is not null)
+        if (instance[Runtime].Alive())
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Error: We found more instances than one of '{0}' object.", this), this);
             Owner.Destroy();
             return;
         }
-        Instance = this;
+        instance[Runtime] = this;
     }
 
     protected override void OnFirstFrame()
@@ -189,7 +185,7 @@ public class PlayerCtrl : Tavrin.Character
     {
         ArgumentNullException.ThrowIfNull(other);
         // Three separate tests: one contact may end the run, collect and complete at once.
-        if (other.Owner.Layer == Layers.IndexOf(OBSTACLE_LAYER))
+        if (other.Owner.Layer == Physics.Layers.IndexOf(OBSTACLE_LAYER))
         {
             onGameOver?.Invoke();
         }

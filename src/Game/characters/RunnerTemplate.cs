@@ -31,12 +31,13 @@ public static class RunnerTemplate
 
     /// <summary>
     /// A detached runner ready to be copied into a scene. The scene sets the chasing obstacle (the runner's
-    /// <c>obstalce</c>) on the copy; without one the runner only walks.
+    /// <c>obstalce</c>) on the copy; without one the runner only walks. The layers are those of the runtime the copy
+    /// will live in.
     /// </summary>
-    public static SceneObject Build()
+    public static SceneObject Build(LayerTable layers)
     {
-        int player = Layers.IndexOf("Player");
-        int ground = Layers.Mask("Tile", "Ground");
+        int player = layers.IndexOf("Player");
+        int ground = layers.Mask("Tile", "Ground");
 
         SceneObject root = SceneObject.CreateTemplate(NAME);
         root.Tag = "Player";
@@ -91,18 +92,18 @@ public static class RunnerTemplate
         ragdoll._collider = mover;
 
         PlayerCtrl runner = root.Add<PlayerCtrl>();
-        SceneValues.Set(runner, "animator", animator);
-        SceneValues.Set(runner, "groundCollider", mover);
-        SceneValues.Set(runner, "groundMask", ground);
-        SceneValues.Set(runner, "gravityScale", 1f);
-        SceneValues.Set(runner, "walkSpeed", 2f);
-        SceneValues.Set(runner, "runSpeed", 6f);
-        SceneValues.Set(runner, "smoothMoveTime", 0.3f);
-        SceneValues.Set(runner, "smoothRotateTime", 3f);
-        SceneValues.Set(runner, "controller", mover);
-        SceneValues.Set(runner, "ragdoll", ragdoll);
-        SceneValues.Set(runner, "walkDistance", 3f);
-        SceneValues.Set(runner, "obstacleMask", ground);
+        runner.animator = animator;
+        runner.groundCollider = mover;
+        runner.groundMask = ground;
+        runner.gravityScale = 1f;
+        runner.walkSpeed = 2f;
+        runner.runSpeed = 6f;
+        runner.smoothMoveTime = 0.3f;
+        runner.smoothRotateTime = 3f;
+        runner.controller = mover;
+        runner.ragdoll = ragdoll;
+        runner.walkDistance = 3f;
+        runner.obstacleMask = ground;
         return root;
     }
 

@@ -7,7 +7,7 @@ public class Destroy : Component
 {
     /// <summary>Seconds; a negative lifetime counts as 0.</summary>
     [Editable]
-    private float lifetime = 1f;
+    internal float lifetime = 1f;
 
     protected override void OnFirstFrame() => Owner.DestroyAfter(Math.Max(0f, lifetime));
 }

@@ -6,16 +6,16 @@ namespace Tavrin;
 public class LODGroupCtrl : Component
 {
     [Editable]
-    private DetailLevels? lODGroup = null;
+    internal DetailLevels? lODGroup = null;
 
     [Editable]
-    private int forceLOD = 0;
+    internal int forceLOD = 0;
 
     [Editable]
-    private bool onStart = true;
+    internal bool onStart = true;
 
     [Editable]
-    private bool onUpdate = false;
+    internal bool onUpdate = false;
 
     protected override void OnFirstFrame()
     {

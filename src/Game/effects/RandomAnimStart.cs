@@ -6,10 +6,10 @@ namespace Tavrin;
 public class RandomAnimStart : Component
 {
     [Editable]
-    private StateAnimator? animator = null;
+    internal StateAnimator? animator = null;
 
     [Editable]
-    private string clip = "";
+    internal string clip = "";
 
     protected override void OnFirstFrame() => animator?.Play(clip, 0, Runtime.Random.Value);
 }

@@ -12,27 +12,27 @@ public class SpawnOnDestroy : Component
     private bool spawn = true;
 
     [Editable]
-    private SceneObject? template = null;
+    internal SceneObject? template = null;
 
     [Editable]
-    private Vector3 positionOffset = Vector3.Zero;
+    internal Vector3 positionOffset = Vector3.Zero;
 
     [Editable]
-    private bool useCustomRotation = true;
+    internal bool useCustomRotation = true;
 
     [Editable]
-    private Vector3 rotationOffset = Vector3.Zero;
+    internal Vector3 rotationOffset = Vector3.Zero;
 
     [Editable]
     private Vector3 rotation = Vector3.Zero;
 
     [Editable]
-    private Vector3 scale = Vector3.One;
+    internal Vector3 scale = Vector3.One;
 
     // Author-facing name, spelled as the scene files spell it.
 #pragma warning disable IDE1006
     [Editable]
-    private EventList? OnDestroyBegin = null;
+    internal EventList? OnDestroyBegin = null;
 #pragma warning restore IDE1006
 
     // The run controller subscribed to, kept so that leaving works even once it is no longer registered.

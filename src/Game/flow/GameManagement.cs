@@ -25,7 +25,7 @@ public class GameManagement : Component
     private bool isGameStarted;
 
     [Editable]
-    private bool isLvlCompleted;
+    internal bool isLvlCompleted;
 
     [Editable]
     private bool isGameOver;
@@ -33,32 +33,32 @@ public class GameManagement : Component
     // Author-facing names, spelled as the scene files spell them.
 #pragma warning disable IDE1006
     [Editable]
-    protected EventList? AwakeEvent;
+    protected internal EventList? AwakeEvent;
 
     [Editable]
-    protected EventList? GameStartEvent;
+    protected internal EventList? GameStartEvent;
 
     [Editable]
-    protected EventList? LvlCompletedEvent;
+    protected internal EventList? LvlCompletedEvent;
 
     [Editable]
-    protected EventList? GameOverEvent;
+    protected internal EventList? GameOverEvent;
 #pragma warning restore IDE1006
 
     [Editable]
-    protected Button? startButton;
+    protected internal Button? startButton;
 
     [Editable]
-    protected Button? restartButton;
+    protected internal Button? restartButton;
 
     [Editable]
-    protected Button? nextButton;
+    protected internal Button? nextButton;
 
     [Editable]
     private Key restartKeyCode = Key.R;
 
     [Editable]
-    private Key startKeyCode = Key.S;
+    internal Key startKeyCode = Key.S;
 
     [Editable]
     private Key lvlCompletedKeyCode = Key.L;
@@ -98,7 +98,7 @@ public class GameManagement : Component
 
     protected override void OnFrame()
     {
-        if (DevMode.Enabled)
+        if (Runtime.Options.DevelopmentKeys)
         {
             EDITOR_ONLY();
         }
@@ -112,7 +112,7 @@ public class GameManagement : Component
     public void EDITOR_ONLY()
 #pragma warning restore IDE1006
     {
-        if (!DevMode.Enabled)
+        if (!Runtime.Options.DevelopmentKeys)
         {
             return;
         }

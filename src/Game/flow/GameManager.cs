@@ -10,9 +10,9 @@ public class GameManager : GameManagement
 {
     private const string WORLD = "World1";
 
-    private static GameManager? instance;
+    private static readonly RuntimeSlot<GameManager> instance = new();
 
-    public static GameManager? Instance => Registration.IsLive(instance) ? instance : null;
+    public static GameManager? Instance => Registration.Live(instance);
 
     /// <summary>Raised by an item as it begins to be destroyed; the level goal listens.</summary>
     public Action? OnItemDestroy { get; set; }
@@ -29,11 +29,11 @@ public class GameManager : GameManagement
         Singletone();
     }
 
-    private void Singletone() => Registration.Claim(ref instance, this);
+    private void Singletone() => Registration.Claim(instance, this);
 
     // A newcomer that gave way to a live controller goes at the end of this frame; until then it must not report
     // a second start, wire the buttons a second time or handle the run's events.
-    private bool IsRegistered => ReferenceEquals(instance, this);
+    private bool IsRegistered => Registration.Holds(instance, this);
 
     protected override void OnEnable()
     {

@@ -45,7 +45,7 @@ public class HelpPanel : ExtendedBehaviour
 
     private SceneObject Build()
     {
-        var root = new SceneObject("Help");
+        var root = Runtime.Scene.CreateObject("Help");
         root.Add<Canvas>(c => c.sortOrder = 100);
         float height = (LINE * (lines.Length + 1)) + 40f;
         SceneObject back = Child(root, "Back", new Vector2(WIDTH, height), Vector2.Zero);
@@ -66,15 +66,15 @@ public class HelpPanel : ExtendedBehaviour
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 at)
+    private SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 at)
     {
-        var o = new SceneObject(name);
+        var o = Runtime.Scene.CreateObject(name);
         o.Transform.SetParent(parent.Transform, false);
         o.Add<UiRect>(r => r.Pin(new Vector2(0.5f, 0.5f), size, at));
         return o;
     }
 
-    private static void Label(SceneObject parent, string name, string text, Vector2 at, TextAlignment alignment, Rgba colour, float width)
+    private void Label(SceneObject parent, string name, string text, Vector2 at, TextAlignment alignment, Rgba colour, float width)
     {
         SceneObject o = Child(parent, name, new Vector2(width, LINE), at);
         o.Add<TextLabel>(l =>

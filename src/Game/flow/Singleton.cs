@@ -6,21 +6,28 @@ using Kiln;
 /// </summary>
 public class Singleton<T> : Component where T : Component
 {
-    private static T? instance;
+    private static readonly RuntimeSlot<T> instance = new();
 
     public static T? Instance
     {
         get
         {
-            if (!Tavrin.Registration.IsLive(instance))
+            // The runtime that last ran here: a static has no runtime of its own to ask.
+            if (ThreadRuntime.Here is not { } runtime)
             {
-                instance = Runtime.CurrentOrNull?.Scene.FindFirst<T>();
+                return null;
             }
-            if (instance is null)
+            T? held = instance[runtime];
+            if (!held.Alive())
             {
-                Log.Error("Singleton<" + typeof(T).FullName + "> instance has been not found.");
+                held = runtime.Scene.FindFirst<T>();
+                instance[runtime] = held;
             }
-            return instance;
+            if (held is null)
+            {
+                runtime.Logger.Error("Singleton<" + typeof(T).FullName + "> instance has been not found.");
+            }
+            return held;
         }
     }
 
@@ -30,11 +37,12 @@ public class Singleton<T> : Component where T : Component
 
     private void Claim(bool logDuplicate)
     {
-        if (!Tavrin.Registration.IsLive(instance))
+        T? held = instance[Runtime];
+        if (!held.Alive())
         {
-            instance = this as T;
+            instance[Runtime] = this as T;
         }
-        else if (!ReferenceEquals(instance, this))
+        else if (!ReferenceEquals(held, this))
         {
             if (logDuplicate)
             {

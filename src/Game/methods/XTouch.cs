@@ -3,7 +3,7 @@ using Kiln;
 
 namespace Tavrin;
 
-/// <summary>Touch helpers.</summary>
+/// <summary>Touch helpers; being static, they read the input of the runtime that last ran on this thread.</summary>
 public static class XTouch
 {
     /// <summary>
@@ -12,7 +12,7 @@ public static class XTouch
     /// </summary>
     public static Vector2 CalcVelocity(ref Vector2 lastPos)
     {
-        IInputSource input = Runtime.Current.Input;
+        IInputSource input = ThreadRuntime.Required.Input;
         Vector2 v = Vector2.Zero;
         Vector2 p = input.PointerPosition;
         IReadOnlyList<TouchPoint> touches = input.Touches;

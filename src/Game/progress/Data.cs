@@ -17,8 +17,9 @@ public class Data
     // A save larger than this is not one of ours; refusing it keeps a stray file from filling memory.
     private const int MAX_SAVE_BYTES = 64 * 1024;
 
-    private static readonly ConditionalWeakTable<object, StrongBox<string?>> inMemorySaves = new();
-    private static readonly object noRuntime = new();
+    // The save of a runtime that keeps everything in memory is its own, as a data folder would be.
+    private static readonly RuntimeSlot<StrongBox<string?>> inMemorySaves = new();
+    private static readonly StrongBox<string?> saveWithoutRuntime = new();
 
     public Action? onDiamondsChanged;
     public Action? onCoinsChanged;
@@ -86,7 +87,7 @@ public class Data
 
     /// <summary>The save file: the data folder followed by "/playerData.json"; null when the runtime keeps everything in memory.</summary>
     private static string? DataPath =>
-        Runtime.CurrentOrNull?.DataPath is { } folder ? Path.TrimEndingDirectorySeparator(folder) + "/" + FILE_NAME : null;
+        ThreadRuntime.Here?.DataPath is { } folder ? Path.TrimEndingDirectorySeparator(folder) + "/" + FILE_NAME : null;
 
     /// <summary>Where the save of the running runtime lives; null when it is kept in memory.</summary>
     public static string? SaveFilePath => DataPath;
@@ -117,7 +118,7 @@ public class Data
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has.");
+            ThreadRuntime.Required.Logger.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has.");
         }
     }
 
@@ -234,5 +235,5 @@ public class Data
     };
 
     private static StrongBox<string?> InMemorySave() =>
-        inMemorySaves.GetValue(Runtime.CurrentOrNull ?? noRuntime, static _ => new StrongBox<string?>());
+        ThreadRuntime.Here is { } runtime ? inMemorySaves[runtime] ??= new StrongBox<string?>() : saveWithoutRuntime;
 }

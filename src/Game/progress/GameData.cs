@@ -12,10 +12,22 @@ public class GameData : ExtendedBehaviour
     private const int DEV_COINS = 100;
     private const int DEV_DIAMONDS = 10;
 
-    private static GameData? instance;
+    private static readonly RuntimeSlot<GameData> instance = new();
 
-    /// <summary>Raised once the record is loaded; static, so it outlives a scene reload.</summary>
-    public static Action? onInitialized;
+    private static readonly RuntimeSlot<Action> initializedHandlers = new();
+
+    /// <summary>
+    /// Raised once the record is loaded; static, so it outlives a scene reload. Each runtime has its own list of
+    /// handlers (that of the runtime on this thread): subscribe once the runtime is made.
+    /// </summary>
+    // Named as the game's rules name the field; a property, so that each runtime keeps its own handlers.
+#pragma warning disable IDE1006
+    public static Action? onInitialized
+    {
+        get => initializedHandlers.Value;
+        set => initializedHandlers.Value = value;
+    }
+#pragma warning restore IDE1006
 
     /// <summary>True once the record is loaded.</summary>
     [RuntimeOnly]
@@ -23,7 +35,7 @@ public class GameData : ExtendedBehaviour
 
     /// <summary>Before creation: the starting record the scene gives a new player. After it: the loaded record.</summary>
     [Editable]
-    private Data data = new();
+    internal Data data = new();
 
     [Editable]
     private Key coinKeyCode = Key.C;
@@ -31,7 +43,7 @@ public class GameData : ExtendedBehaviour
     [Editable]
     private Key diamondKeyCode = Key.D;
 
-    public static GameData? Instance => Registration.IsLive(instance) ? instance : null;
+    public static GameData? Instance => Registration.Live(instance);
 
     public Data Data => data;
 
@@ -46,14 +58,14 @@ public class GameData : ExtendedBehaviour
         }
         data = LoadOrStartOver(starting);
         initialized = true;
-        onInitialized?.Invoke();
+        initializedHandlers[Runtime]?.Invoke();
     }
 
-    private void Singletone() => Registration.Claim(ref instance, this);
+    private void Singletone() => Registration.Claim(instance, this);
 
     protected override void OnFrame()
     {
-        if (!DevMode.Enabled)
+        if (!Runtime.Options.DevelopmentKeys)
         {
             return;
         }

@@ -8,18 +8,14 @@ namespace Tavrin;
 /// </summary>
 public class LevelManager : Component
 {
-    private static LevelManager? instance;
+    private static readonly RuntimeSlot<LevelManager> instance = new();
 
     public LevelManagerData? data;
     public bool buildOnInitialized = true;
     public bool infiniteLevels;
     public bool spawnAsChild;
 
-    public static LevelManager? Instance
-    {
-        get => Registration.IsLive(instance) ? instance : null;
-        private set => instance = value;
-    }
+    public static LevelManager? Instance => Registration.Live(instance);
 
     /// <summary>The stored level of the player record; writing it saves the record and tells its level subscribers.</summary>
     public int Lvl
@@ -36,11 +32,11 @@ public class LevelManager : Component
 
     protected override void OnCreate() => Singletone();
 
-    private void Singletone() => Registration.Claim(ref instance, this);
+    private void Singletone() => Registration.Claim(instance, this);
 
     // A newcomer that gave way to a live sequence is removed at the end of this frame; until then it must not
     // build a second level or answer the keys a second time.
-    private bool IsRegistered => ReferenceEquals(Instance, this);
+    private bool IsRegistered => Registration.Holds(instance, this);
 
     protected override void OnFirstFrame()
     {

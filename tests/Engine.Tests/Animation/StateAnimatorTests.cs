@@ -14,14 +14,14 @@ public class StateAnimatorTests : EngineTest
 
     public StateAnimatorTests()
     {
-        runner = new SceneObject("Runner");
+        runner = CreateObject("Runner");
         // Shadow comes first, so a path lookup that ignores names would land on it.
-        shadow = new SceneObject("Shadow").Transform;
+        shadow = CreateObject("Shadow").Transform;
         shadow.SetParent(runner.Transform, keepWorld: false);
-        body = new SceneObject("Body").Transform;
+        body = CreateObject("Body").Transform;
         body.SetParent(runner.Transform, keepWorld: false);
         body.LocalPosition = new Vector3(0f, 7f, 0f);
-        head = new SceneObject("Head").Transform;
+        head = CreateObject("Head").Transform;
         head.SetParent(body, keepWorld: false);
     }
 
@@ -302,7 +302,7 @@ public class StateAnimatorTests : EngineTest
         Assert.Single(Log.Errors, e => e.Contains("'Body/Hat'"));
         Assert.True(body.LocalPosition.X > 0f);
 
-        Transform hat = new SceneObject("Hat").Transform;
+        Transform hat = CreateObject("Hat").Transform;
         hat.SetParent(body, keepWorld: false);
         Frames(1);
         Assert.Equal(4f, hat.LocalPosition.Y);

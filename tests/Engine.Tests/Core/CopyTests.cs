@@ -85,7 +85,7 @@ public class CopyTests : EngineTest
     [Fact]
     public void ReferencesInsideTheTreeAreRemappedAndOutsideOnesKept()
     {
-        var outside = new SceneObject("Outside");
+        var outside = CreateObject("Outside");
         SceneObject root = SceneObject.CreateTemplate("Root");
         SceneObject child = SceneObject.CreateTemplate("Child");
         Runtime.Place(child, root.Transform);
@@ -139,7 +139,7 @@ public class CopyTests : EngineTest
     [Fact]
     public void CopyKeepsNamesTagsLayersAndLocalPlacementUnderAParent()
     {
-        var parent = new SceneObject("Parent");
+        var parent = CreateObject("Parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         SceneObject t = SceneObject.CreateTemplate("Tile");
         t.Tag = "Diamond";

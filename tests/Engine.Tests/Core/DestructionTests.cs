@@ -5,13 +5,13 @@ public class DestructionTests : EngineTest
     [Fact]
     public void DeferredDestructionKeepsTheObjectPresentUntilTheEndOfTheFrame()
     {
-        var parent = new SceneObject("Parent");
-        var a = new SceneObject("A");
-        var b = new SceneObject("B");
+        var parent = CreateObject("Parent");
+        var a = CreateObject("A");
+        var b = CreateObject("B");
         a.Transform.Parent = parent.Transform;
         b.Transform.Parent = parent.Transform;
         bool seenDuringFrame = false;
-        var killer = new SceneObject("Killer").Add<Recorder>();
+        var killer = CreateObject("Killer").Add<Recorder>();
         killer.onFrame = _ =>
         {
             if (Runtime.Time.FrameCount != 2)
@@ -34,7 +34,7 @@ public class DestructionTests : EngineTest
     [Fact]
     public void TimedDestructionWaitsForItsTime()
     {
-        var o = new SceneObject("Timed");
+        var o = CreateObject("Timed");
         o.DestroyAfter(0.5f);
         Frames(29);
         Assert.True(o.IsAlive);
@@ -43,7 +43,7 @@ public class DestructionTests : EngineTest
 
         // The time is game time: at half speed half a second takes sixty frames.
         Runtime.Time.Scale = 0.5f;
-        var slow = new SceneObject("Slow");
+        var slow = CreateObject("Slow");
         slow.DestroyAfter(0.5f);
         Frames(59);
         Assert.True(slow.IsAlive);
@@ -55,9 +55,9 @@ public class DestructionTests : EngineTest
     public void ImmediateDestructionRunsItsStepsAtOnceAndTakesTheChildren()
     {
         var journal = new List<string>();
-        var parent = new SceneObject("P");
+        var parent = CreateObject("P");
         parent.Add<Recorder>(r => r.journal = journal);
-        var child = new SceneObject("C");
+        var child = CreateObject("C");
         child.Add<Recorder>(r => r.journal = journal);
         child.Transform.Parent = parent.Transform;
         journal.Clear();
@@ -70,7 +70,7 @@ public class DestructionTests : EngineTest
     [Fact]
     public void DestroyingOneComponentLeavesItsObject()
     {
-        var o = new SceneObject("O");
+        var o = CreateObject("O");
         var r = o.Add<Recorder>();
         r.Destroy();
         Assert.Same(r, o.Get<Recorder>());
@@ -84,9 +84,9 @@ public class DestructionTests : EngineTest
     public void DestructionsAreCarriedOutInTheOrderAsked()
     {
         var journal = new List<string>();
-        var a = new SceneObject("A");
+        var a = CreateObject("A");
         a.Add<Recorder>(r => r.journal = journal);
-        var b = new SceneObject("B");
+        var b = CreateObject("B");
         b.Add<Recorder>(r => r.journal = journal);
         journal.Clear();
         b.Destroy();
@@ -98,13 +98,13 @@ public class DestructionTests : EngineTest
     [Fact]
     public void ManyDestructionsInOneFrameLeaveTheSurvivorsInTheirOrder()
     {
-        var parent = new SceneObject("Parent");
-        var children = Enumerable.Range(0, 50).Select(i => new SceneObject($"C{i}")).ToList();
+        var parent = CreateObject("Parent");
+        var children = Enumerable.Range(0, 50).Select(i => CreateObject($"C{i}")).ToList();
         foreach (SceneObject c in children)
         {
             c.Transform.Parent = parent.Transform;
         }
-        var roots = Enumerable.Range(0, 6).Select(i => new SceneObject($"R{i}")).ToList();
+        var roots = Enumerable.Range(0, 6).Select(i => CreateObject($"R{i}")).ToList();
         for (int i = 0; i < children.Count; i += 2)
         {
             children[i].Destroy();

@@ -6,7 +6,7 @@ public class LifecycleTests : EngineTest
 
     private Recorder Make(string name, SceneObject? template = null)
     {
-        var o = template ?? new SceneObject(name);
+        var o = template ?? CreateObject(name);
         return o.Add<Recorder>(r => r.journal = journal);
     }
 
@@ -195,7 +195,8 @@ public class LifecycleTests : EngineTest
 
         protected override void OnDestroyed()
         {
-            var o = new SceneObject("Left behind") { Tag = Camera.MAIN_TAG };
+            var o = Runtime.Scene.CreateObject("Left behind");
+            o.Tag = Camera.MAIN_TAG;
             o.Add<Recorder>().journal = journal;
             o.Add<Camera>();
         }
@@ -204,7 +205,7 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void QuitTellsEveryLiveComponent()
     {
-        var quitter = new SceneObject("Q").Add<QuitCounter>();
+        var quitter = CreateObject("Q").Add<QuitCounter>();
         Frames(1);
         Runtime.Quit();
         Runtime.Quit();

@@ -17,7 +17,7 @@ public class NeedsTests : EngineTest
     [Fact]
     public void AddingAComponentAddsWhatItNeedsFirstAndOnlyOnce()
     {
-        var o = new SceneObject("O");
+        var o = CreateObject("O");
         Car car = o.Add<Car>();
         Assert.True(car.sawEngine);
         o.Add<Car>();

@@ -10,8 +10,8 @@ public class TransformTests : EngineTest
     [Fact]
     public void WorldPlacementFollowsTheParentChain()
     {
-        var a = new SceneObject("A");
-        var b = new SceneObject("B");
+        var a = CreateObject("A");
+        var b = CreateObject("B");
         b.Transform.SetParent(a.Transform, keepWorld: false);
         a.Transform.Position = new Vector3(1, 0, 0);
         a.Transform.LocalRotation = Euler.ToRotation(0, 90, 0);
@@ -27,11 +27,11 @@ public class TransformTests : EngineTest
     [Fact]
     public void ReparentingKeepsTheWorldPlacement()
     {
-        var a = new SceneObject("A");
+        var a = CreateObject("A");
         a.Transform.Position = new Vector3(5, 1, 0);
         a.Transform.Rotation = Euler.ToRotation(0, 45, 0);
         a.Transform.LocalScale = new Vector3(2, 2, 2);
-        var b = new SceneObject("B");
+        var b = CreateObject("B");
         b.Transform.Position = new Vector3(1, 1, 1);
         b.Transform.Rotation = Euler.ToRotation(10, 20, 30);
         b.Transform.Parent = a.Transform;
@@ -51,7 +51,7 @@ public class TransformTests : EngineTest
     [InlineData(0, 0, -1)]
     public void EulerAnglesReadBackNormalisedToTheSameRotation(float x, float y, float z)
     {
-        var o = new SceneObject("O");
+        var o = CreateObject("O");
         o.Transform.EulerAngles = new Vector3(x, y, z);
         Vector3 read = o.Transform.EulerAngles;
         foreach (float c in new[] { read.X, read.Y, read.Z })
@@ -64,8 +64,8 @@ public class TransformTests : EngineTest
     [Fact]
     public void SiblingIndexOrdersChildren()
     {
-        var p = new SceneObject("P");
-        var kids = Enumerable.Range(0, 3).Select(i => new SceneObject($"K{i}")).ToArray();
+        var p = CreateObject("P");
+        var kids = Enumerable.Range(0, 3).Select(i => CreateObject($"K{i}")).ToArray();
         foreach (SceneObject k in kids)
         {
             k.Transform.Parent = p.Transform;
@@ -79,12 +79,12 @@ public class TransformTests : EngineTest
     [Fact]
     public void FindByTypeSeesOnlyActiveObjectsInSceneOrder()
     {
-        var first = new SceneObject("First");
-        var hidden = new SceneObject("Hidden");
+        var first = CreateObject("First");
+        var hidden = CreateObject("Hidden");
         hidden.Add<Camera>();
         first.Add<Camera>();
-        var later = new SceneObject("Later");
-        var deep = new SceneObject("Deep");
+        var later = CreateObject("Later");
+        var deep = CreateObject("Deep");
         deep.Transform.Parent = later.Transform;
         deep.Add<Camera>();
         hidden.IsActive = false;
@@ -98,8 +98,8 @@ public class TransformTests : EngineTest
     [Fact]
     public void AChangeNotifiesWatchersOfTheTransformAndItsDescendants()
     {
-        var parent = new SceneObject("P");
-        var child = new SceneObject("C");
+        var parent = CreateObject("P");
+        var child = CreateObject("C");
         child.Transform.Parent = parent.Transform;
         var watcher = new CountingWatcher();
         child.Transform.AddWatcher(watcher);
@@ -125,10 +125,10 @@ public class TransformTests : EngineTest
     [Fact]
     public void PlacingAChildUnderAParentSquashedToNothingGivesNoNaNAndItStandsThereWhenTheParentGrowsBack()
     {
-        var parent = new SceneObject("P");
+        var parent = CreateObject("P");
         parent.Transform.Position = new Vector3(1f, 0f, 0f);
         parent.Transform.LocalScale = Vector3.Zero;
-        var child = new SceneObject("C");
+        var child = CreateObject("C");
         child.Transform.SetParent(parent.Transform, false);
         child.Transform.Position = new Vector3(3f, 2f, 0f);
         Assert.True(float.IsFinite(child.Transform.LocalPosition.X) && float.IsFinite(child.Transform.LocalPosition.Y));

@@ -9,6 +9,8 @@ public abstract class DataTest : EngineTest
     {
         AssetsFolder = Path.Combine(Path.GetTempPath(), "kiln-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(AssetsFolder);
+        // Files name layers; the engine knows only the default one, so the folder carries the game's layers file.
+        File.Copy(Path.Combine(ResourceStore.LocateAssets(), LayerTable.FILE_NAME), Path.Combine(AssetsFolder, LayerTable.FILE_NAME));
         Registry = TypeRegistry.WithEngineTypes()
             .Add<Probe>()
             .Add<Linker>()
@@ -17,7 +19,8 @@ public abstract class DataTest : EngineTest
             .Add<Unholdable>()
             .Add<Deep>()
             .Add<Boxed>()
-            .Add<Paired>();
+            .Add<Paired>()
+            .Add<Guarded>();
         Loader = new DataLoader(Registry, AssetsFolder);
         Writer = new DataWriter(Registry, AssetsFolder);
     }

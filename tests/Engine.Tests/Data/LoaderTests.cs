@@ -258,7 +258,6 @@ public class LoaderTests : DataTest
         finally
         {
             runtime.Dispose();
-            Runtime.MakeCurrent();
         }
     }
 }

@@ -196,7 +196,7 @@ public class RoundTripTests : DataTest
     public void TheWriterRefusesWhatTheLoaderCouldNotReadBack(string fault, string jsonPath, string problem)
     {
         SceneObject root = SceneObject.CreateTemplate("Root");
-        var elsewhere = new SceneObject("Elsewhere");
+        var elsewhere = CreateObject("Elsewhere");
         switch (fault)
         {
             case "unregistered":

@@ -50,7 +50,7 @@ public static class SameData
 
     private static void Fields(object e, object a, Dictionary<object, object> map, string where)
     {
-        foreach (FieldInfo f in EditableFields.Of(e.GetType()))
+        foreach (EditableField f in EditableFields.Of(e.GetType()))
         {
             Value(f.GetValue(e), f.GetValue(a), map, $"{where}.{f.Name}");
         }

@@ -31,11 +31,7 @@ public class SceneListTests : DataTest
         return runtime;
     }
 
-    private void Stop(Runtime runtime)
-    {
-        runtime.Dispose();
-        Runtime.MakeCurrent();
-    }
+    private static void Stop(Runtime runtime) => runtime.Dispose();
 
     [Fact]
     public void TheListGivesBuildIndicesAndLoadingByIndexOrNameReplacesTheScene()

@@ -6,7 +6,8 @@ public class CameraTests : EngineTest
 {
     private Camera MakeCamera(bool orthographic = false)
     {
-        var o = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        var o = CreateObject("Main Camera");
+        o.Tag = Camera.MAIN_TAG;
         o.Transform.Position = new Vector3(2f, 3f, -10f);
         o.Transform.EulerAngles = new Vector3(10f, 15f, 0f);
         return o.Add<Camera>(c =>
@@ -40,13 +41,13 @@ public class CameraTests : EngineTest
     [Fact]
     public void TheCentreOfTheScreenLooksAlongForwardAndRightIsPlusX()
     {
-        var o = new SceneObject("Cam");
+        var o = CreateObject("Cam");
         Camera cam = o.Add<Camera>();
         Ray r = cam.ScreenRay(new Vector2(640, 360));
         Assert.True(Vector3.Distance(Vector3.UnitZ, r.Direction) < 1e-4f);
         Assert.True(cam.WorldToScreen(new Vector3(1, 0, 5)).X > 640f);
         Assert.True(cam.WorldToScreen(new Vector3(0, 1, 5)).Y > 360f);
-        Assert.Same(cam, Camera.Main);
+        Assert.Same(cam, Runtime.MainCamera);
     }
 
     [Theory]
@@ -54,7 +55,8 @@ public class CameraTests : EngineTest
     [InlineData(35f)]
     public void TheVerticalFieldOfViewSpansTheScreenHeightAndTheAspectItsWidth(float fieldOfView)
     {
-        var o = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        var o = CreateObject("Main Camera");
+        o.Tag = Camera.MAIN_TAG;
         Camera cam = o.Add<Camera>(c => c.fieldOfView = fieldOfView);
         float half = MathF.Tan(fieldOfView * MathF.PI / 360f) * 10f;
         Vector3 top = cam.WorldToScreen(new Vector3(0f, half, 10f));
@@ -70,11 +72,11 @@ public class CameraTests : EngineTest
     public void FindingTheMainCameraAllocatesNothing()
     {
         MakeCamera();
-        _ = Camera.Main;
+        _ = Runtime.MainCamera;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
-            _ = Camera.Main;
+            _ = Runtime.MainCamera;
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

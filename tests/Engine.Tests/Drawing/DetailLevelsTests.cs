@@ -7,10 +7,11 @@ public class DetailLevelsTests : EngineTest
     [Fact]
     public void TheLevelShowingFollowsHowTallTheObjectLooks()
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        var camera = CreateObject("Main Camera");
+        camera.Tag = Camera.MAIN_TAG;
         camera.Add<Camera>(c => c.fieldOfView = 90f);
-        var o = new SceneObject("Tree");
-        MeshRenderer Part(string name) => new SceneObject(name).Add<MeshRenderer>();
+        var o = CreateObject("Tree");
+        MeshRenderer Part(string name) => CreateObject(name).Add<MeshRenderer>();
         MeshRenderer fine = Part("Fine");
         MeshRenderer coarse = Part("Coarse");
         DetailLevels lod = o.Add<DetailLevels>(d =>

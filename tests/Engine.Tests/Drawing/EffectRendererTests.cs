@@ -7,7 +7,7 @@ public class EffectRendererTests : EngineTest
     [Fact]
     public void ATrailLaysAPointEachTimeItsObjectHasMovedFarEnoughAndForgetsOldOnes()
     {
-        var o = new SceneObject("Runner");
+        var o = CreateObject("Runner");
         TrailRenderer trail = o.Add<TrailRenderer>(t =>
         {
             t.minVertexDistance = 0.5f;
@@ -35,7 +35,7 @@ public class EffectRendererTests : EngineTest
     [Fact]
     public void AStillTrailThatStopsEmittingLaysNothing()
     {
-        var o = new SceneObject("Runner");
+        var o = CreateObject("Runner");
         TrailRenderer trail = o.Add<TrailRenderer>(t => t.emitting = false);
         Frames(3);
         Assert.Empty(trail.Points);
@@ -44,7 +44,7 @@ public class EffectRendererTests : EngineTest
     [Fact]
     public void ParticlesComeAtTheirRateLiveTheirLifetimeAndStayWithinTheLimit()
     {
-        var o = new SceneObject("Sparks");
+        var o = CreateObject("Sparks");
         Particles p = o.Add<Particles>(x =>
         {
             x.rate = 30f;
@@ -68,7 +68,7 @@ public class EffectRendererTests : EngineTest
     [Fact]
     public void ParticlesLeaveWithinTheirCone()
     {
-        var o = new SceneObject("Jet");
+        var o = CreateObject("Jet");
         o.Transform.Rotation = Rotations.Look(new Vector3(0f, 1f, 0f), Vector3.UnitZ);
         Particles p = o.Add<Particles>(x =>
         {
@@ -85,7 +85,7 @@ public class EffectRendererTests : EngineTest
     [Fact]
     public void ALinesPointCountGrowsFromItsLastPointAndShrinksFromTheEnd()
     {
-        LineRenderer line = new SceneObject("Beam").Add<LineRenderer>();
+        LineRenderer line = CreateObject("Beam").Add<LineRenderer>();
         line.PointCount = 1;
         line.SetPoint(0, Vector3.One);
         line.PointCount = 3;

@@ -4,9 +4,9 @@ namespace Kiln.Tests.Drawing;
 
 public class MaterialTests : EngineTest
 {
-    private static MeshRenderer Renderer(string name, Material shared, Mesh mesh)
+    private MeshRenderer Renderer(string name, Material shared, Mesh mesh)
     {
-        var o = new SceneObject(name);
+        var o = CreateObject(name);
         return o.Add<MeshRenderer>(r =>
         {
             r.mesh = mesh;
@@ -44,7 +44,7 @@ public class MaterialTests : EngineTest
     [Fact]
     public void ARendererWithNoMaterialGetsAWhiteOneOfItsOwn()
     {
-        MeshRenderer r = new SceneObject("Bare").Add<MeshRenderer>();
+        MeshRenderer r = CreateObject("Bare").Add<MeshRenderer>();
         Assert.Equal(Rgba.White, r.Material.colour);
         Assert.Same(r.Material, r.sharedMaterial);
     }

@@ -4,7 +4,7 @@ namespace Kiln.Tests.Physics;
 
 public class BodyTests : PhysicsTest
 {
-    private static SceneObject Crate(Vector3 position, Action<PhysicsBody>? setup = null)
+    private SceneObject Crate(Vector3 position, Action<PhysicsBody>? setup = null)
     {
         SceneObject crate = Box("Crate", position, new Vector3(0.5f));
         crate.Add<PhysicsBody>(b => setup?.Invoke(b));
@@ -152,7 +152,7 @@ public class BodyTests : PhysicsTest
     {
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
         var limbs = new List<SceneObject>();
-        var root = new SceneObject("Ragdoll");
+        var root = CreateObject("Ragdoll");
         for (int i = 0; i < 10; i++)
         {
             SceneObject limb = Box($"Limb {i}", new Vector3(i * 0.5f, 3f, 0f), new Vector3(0.45f, 0.2f, 0.2f));

@@ -10,9 +10,9 @@ public class CharacterMoverTests : PhysicsTest
     private const float STEP = 0.3f;
     private const float DT = 1f / 60f;
 
-    private static CharacterMover Runner(Vector3 feet)
+    private CharacterMover Runner(Vector3 feet)
     {
-        var o = new SceneObject("Runner");
+        var o = CreateObject("Runner");
         o.Transform.Position = feet;
         return o.Add<CharacterMover>(m =>
         {
@@ -44,7 +44,7 @@ public class CharacterMoverTests : PhysicsTest
     [Fact]
     public void WalkingAcrossTwentySeamsKeepsAConstantSpeedAndHeight()
     {
-        TileBoard.Build(new string('#', 26));
+        TileBoard.Build(Runtime.Scene, new string('#', 26));
         CharacterMover mover = Runner(new Vector3(1f, FeetOn(TileBoard.TOP), 0f));
         var walker = new Walker(mover);
         walker.Step(Vector3.Zero);
@@ -68,14 +68,14 @@ public class CharacterMoverTests : PhysicsTest
     [Fact]
     public void SolidCollidersOnItsOwnPartsNeitherBlockNorPushTheCharacter()
     {
-        TileBoard.Build(new string('#', 8));
+        TileBoard.Build(Runtime.Scene, new string('#', 8));
         CharacterMover mover = Runner(new Vector3(1f, FeetOn(TileBoard.TOP), 0f));
         // A carried box at the chest and a hand below it, both inside the capsule's way.
-        var carried = new SceneObject("Carried");
+        var carried = CreateObject("Carried");
         carried.Transform.SetParent(mover.Transform, false);
         carried.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0f);
         carried.Add<BoxCollider>(b => b.Size = new Vector3(0.2f));
-        var hand = new SceneObject("Hand");
+        var hand = CreateObject("Hand");
         hand.Transform.SetParent(carried.Transform, false);
         hand.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         hand.Add<SphereCollider>(c => c.Radius = 0.1f);
@@ -93,7 +93,7 @@ public class CharacterMoverTests : PhysicsTest
     [Fact]
     public void WalkingIntoAWallStopsItsSkinAwayFromTheFace()
     {
-        TileBoard.Build("""
+        TileBoard.Build(Runtime.Scene, """
             ......##
             ......##
             ########
@@ -145,7 +145,7 @@ public class CharacterMoverTests : PhysicsTest
     public void FallingOntoASeamCornerLandsWithoutDrift(float x)
     {
         // Two rows meet at x 0.5 and at 2.5 the board ends: the capsule lands on the seam or on the corner.
-        TileBoard.Build("""
+        TileBoard.Build(Runtime.Scene, """
             ###
             ###
             """);
@@ -171,7 +171,7 @@ public class CharacterMoverTests : PhysicsTest
     [InlineData(0.6f, false)]
     public void AStepBelowTheStepHeightIsClimbedAndOneAboveStopsTheCharacter(float height, bool climbs)
     {
-        TileBoard.Build(new string('#', 12));
+        TileBoard.Build(Runtime.Scene, new string('#', 12));
         // The step's face is at x 4.
         Box("Step", new Vector3(6f, TileBoard.TOP + height / 2f, 0f), new Vector3(4f, height, 1f));
         CharacterMover mover = Runner(new Vector3(1f, FeetOn(TileBoard.TOP), 0f));
@@ -199,7 +199,7 @@ public class CharacterMoverTests : PhysicsTest
     [Fact]
     public void WalkingOverAGapFallsThroughIt()
     {
-        TileBoard.Build("#####..#####");
+        TileBoard.Build(Runtime.Scene, "#####..#####");
         CharacterMover mover = Runner(new Vector3(1f, FeetOn(TileBoard.TOP), 0f));
         var walker = new Walker(mover);
         float leftGroundAt = float.NaN;
@@ -222,7 +222,7 @@ public class CharacterMoverTests : PhysicsTest
     [Fact]
     public void AJumpIsStoppedByACeilingAndLandsBackOnTheFloor()
     {
-        TileBoard.Build("""
+        TileBoard.Build(Runtime.Scene, """
             #####
             .....
             .....
@@ -249,7 +249,7 @@ public class CharacterMoverTests : PhysicsTest
     [Fact]
     public void ACharacterStartingInsideATileIsPushedOut()
     {
-        TileBoard.Build("###");
+        TileBoard.Build(Runtime.Scene, "###");
         CharacterMover mover = Runner(new Vector3(1f, 0.3f, 0f));
 
         mover.Move(new Vector3(0f, -0.01f, 0f));
@@ -261,7 +261,7 @@ public class CharacterMoverTests : PhysicsTest
     [Fact]
     public void TriggersNeitherBlockNorCarryTheCharacter()
     {
-        TileBoard.Build(new string('#', 10));
+        TileBoard.Build(Runtime.Scene, new string('#', 10));
         Box("Mist", new Vector3(4f, 1.5f, 0f), new Vector3(1f, 2f, 1f), trigger: true);
         Box("Bridge", new Vector3(12f, 0f, 0f), new Vector3(4f, 1f, 1f), trigger: true);
         CharacterMover mover = Runner(new Vector3(1f, FeetOn(TileBoard.TOP), 0f));

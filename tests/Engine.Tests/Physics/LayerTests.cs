@@ -12,6 +12,9 @@ public class LayerTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    // The game's own table: the engine names no layer but the default one.
+    private static LayerTable Project() => LayerTable.Load(Path.Combine(ResourceStore.LocateAssets(), LayerTable.FILE_NAME));
+
     private string Write(string json)
     {
         string path = Path.Combine(folder, LayerTable.FILE_NAME);
@@ -22,7 +25,7 @@ public class LayerTests : IDisposable
     [Fact]
     public void NamesGiveIndicesAndMasks()
     {
-        LayerTable table = LayerTable.BuiltIn;
+        LayerTable table = Project();
         Assert.Equal(0, table.IndexOf("Default"));
         Assert.Equal(1, table.IndexOf("Obstacle"));
         Assert.Equal(-1, table.IndexOf("obstacle"));
@@ -39,18 +42,18 @@ public class LayerTests : IDisposable
     [Fact]
     public void AnUnknownNameInAMaskIsAnErrorNotAnEmptyMask()
     {
-        var e = Assert.Throws<ArgumentException>(() => LayerTable.BuiltIn.Mask("Tile", "Tiles"));
+        var e = Assert.Throws<ArgumentException>(() => Project().Mask("Tile", "Tiles"));
         Assert.Contains("'Tiles'", e.Message);
     }
 
     [Fact]
-    public void TheProjectFileNamesTheBuiltInLayers()
+    public void TheProjectFileNamesTheGameLayers()
     {
-        string path = Path.Combine(ResourceStore.LocateAssets(), LayerTable.FILE_NAME);
-        LayerTable table = LayerTable.Load(path);
+        string[] game = ["Default", "Obstacle", "Tile", "Ground", "DrawCell", "UIPick", "Player"];
+        LayerTable table = Project();
         for (int i = 0; i < LayerTable.COUNT; i++)
         {
-            Assert.Equal(LayerTable.BuiltIn.NameOf(i), table.NameOf(i));
+            Assert.Equal(i < game.Length ? game[i] : "", table.NameOf(i));
         }
     }
 
@@ -87,15 +90,16 @@ public class LayerTests : IDisposable
     }
 
     [Fact]
-    public void TheWorldReadsTheLayersOfItsAssetsFolderOrFallsBackToTheBuiltInOnes()
+    public void TheWorldReadsTheLayersOfItsAssetsFolderOrKnowsOnlyTheDefaultLayer()
     {
         using (var bare = new Runtime(new RuntimeOptions { AssetsFolder = folder }))
         {
-            Assert.Same(LayerTable.BuiltIn, PhysicsWorld.Of(bare).Layers);
+            Assert.Same(LayerTable.DefaultOnly, bare.Physics.Layers);
+            Assert.Equal(["Default"], bare.Physics.Layers.Names);
         }
         Write("""{ "layers": ["Default", "Lava"] }""");
         using var runtime = new Runtime(new RuntimeOptions { AssetsFolder = folder });
-        Assert.Equal(1, Layers.IndexOf("Lava"));
-        Assert.Equal(-1, Layers.IndexOf("Obstacle"));
+        Assert.Equal(1, runtime.Physics.Layers.IndexOf("Lava"));
+        Assert.Equal(-1, runtime.Physics.Layers.IndexOf("Obstacle"));
     }
 }

@@ -7,9 +7,10 @@ public abstract class PhysicsTest : EngineTest
 {
     protected PhysicsWorld World => PhysicsWorld.Of(Runtime);
 
-    protected static SceneObject Box(string name, Vector3 position, Vector3? size = null, int layer = 0, bool trigger = false)
+    protected SceneObject Box(string name, Vector3 position, Vector3? size = null, int layer = 0, bool trigger = false)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = CreateObject(name);
+        o.Layer = layer;
         o.Transform.Position = position;
         o.Add<BoxCollider>(c =>
         {
@@ -19,9 +20,10 @@ public abstract class PhysicsTest : EngineTest
         return o;
     }
 
-    protected static SceneObject Ball(string name, Vector3 position, float radius = 0.5f, int layer = 0, bool trigger = false)
+    protected SceneObject Ball(string name, Vector3 position, float radius = 0.5f, int layer = 0, bool trigger = false)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = CreateObject(name);
+        o.Layer = layer;
         o.Transform.Position = position;
         o.Add<SphereCollider>(c =>
         {
@@ -34,7 +36,7 @@ public abstract class PhysicsTest : EngineTest
     /// <summary>Runs <paramref name="action"/> in the per-frame step of the next frame, after that frame's physics steps.</summary>
     protected void InNextFrame(Action action)
     {
-        var hook = new SceneObject("Hook").Add<Probe>();
+        var hook = CreateObject("Hook").Add<Probe>();
         hook.onFrame = () =>
         {
             action();

@@ -13,9 +13,9 @@ public class RayCastTests : PhysicsTest
         Mover,
     }
 
-    private static SceneObject Starter(Shape shape)
+    private SceneObject Starter(Shape shape)
     {
-        var o = new SceneObject("Start");
+        var o = CreateObject("Start");
         switch (shape)
         {
             case Shape.Box:
@@ -158,7 +158,7 @@ public class RayCastTests : PhysicsTest
         SceneObject far = Box("Far tile", new Vector3(5f, 0f, 0f), layer: Layers.IndexOf("Tile"));
 
         Assert.Same(far.Get<BoxCollider>(), World.CastRay(Vector3.Zero, Vector3.UnitX, 10f, Layers.Mask("Tile")).Collider);
-        Assert.Equal(1.5f, World.CastRay(Vector3.Zero, Vector3.UnitX, 10f, Layers.ALL).Distance, 4);
+        Assert.Equal(1.5f, World.CastRay(Vector3.Zero, Vector3.UnitX, 10f, LayerTable.ALL).Distance, 4);
         Assert.False(World.CastRay(Vector3.Zero, Vector3.UnitX, 10f, 0).Hit);
     }
 
@@ -188,7 +188,7 @@ public class RayCastTests : PhysicsTest
     [Fact]
     public void AFlatCircleIsNeverSeenIn3D()
     {
-        var circle = new SceneObject("Circle");
+        var circle = CreateObject("Circle");
         circle.Transform.Position = new Vector3(2f, 0f, 0f);
         circle.Add<CircleCollider>(c => c.Radius = 1f);
         circle.Add<Probe>();
@@ -197,7 +197,7 @@ public class RayCastTests : PhysicsTest
         Assert.Equal(0, World.ColliderCount);
 
         // A character standing in the circle, which would touch it if it were in the world.
-        var mover = new SceneObject("Mover");
+        var mover = CreateObject("Mover");
         mover.Transform.Position = new Vector3(2f, -0.5f, 0f);
         mover.Add<CharacterMover>(m =>
         {
@@ -219,7 +219,7 @@ public class RayCastTests : PhysicsTest
     [Fact]
     public void TheScreenRayOfACameraHitsWhatIsUnderThePoint()
     {
-        var camera = new SceneObject("Camera");
+        var camera = CreateObject("Camera");
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         Camera cam = camera.Add<Camera>();
         SceneObject box = Box("Box", Vector3.Zero, layer: Layers.IndexOf("UIPick"));
@@ -230,7 +230,7 @@ public class RayCastTests : PhysicsTest
         Assert.Same(box.Get<BoxCollider>(), hit.Collider);
         AssertClose(new Vector3(0f, 0f, -0.5f), hit.Point);
         AssertClose(Vector3.UnitZ, ray.Direction);
-        Assert.False(World.CastScreenRay(cam, new Vector2(0f, 0f), 1000f, Layers.ALL, out Ray corner).Hit);
+        Assert.False(World.CastScreenRay(cam, new Vector2(0f, 0f), 1000f, LayerTable.ALL, out Ray corner).Hit);
         Assert.NotEqual(ray.Direction, corner.Direction);
     }
 
@@ -243,7 +243,7 @@ public class RayCastTests : PhysicsTest
         Runtime.Debug.Recording = true;
         World.CastRay(Vector3.Zero, Vector3.UnitX, 3f);
         Assert.Empty(Runtime.Debug.Shapes);
-        World.CastRay(Vector3.Zero, new Vector3(2f, 0f, 0f), 3f, Layers.ALL, true, new Rgba(0f, 0f, 1f, 1f));
+        World.CastRay(Vector3.Zero, new Vector3(2f, 0f, 0f), 3f, LayerTable.ALL, true, new Rgba(0f, 0f, 1f, 1f));
         World.TouchesSphere(Vector3.One, 0.25f, debug: true);
 
         Assert.Equal(2, Runtime.Debug.Shapes.Count);
@@ -278,8 +278,8 @@ public class RayCastTests : PhysicsTest
     [Fact]
     public void QueriesAllocateNothing()
     {
-        TileBoard.Build("##########\n##########");
-        int mask = Layers.ALL;
+        TileBoard.Build(Runtime.Scene, "##########\n##########");
+        int mask = LayerTable.ALL;
         void Queries()
         {
             for (int i = 0; i < 1000; i++)

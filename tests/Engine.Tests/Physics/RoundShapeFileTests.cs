@@ -35,7 +35,7 @@ public sealed class RoundShapeFileTests : DataTest
     [Fact]
     public void ChangingASharedSettingRebuildsTheShapeForTheNextQuery()
     {
-        var o = new SceneObject("Pillar");
+        var o = CreateObject("Pillar");
         CapsuleCollider capsule = o.Add<CapsuleCollider>();
         PhysicsWorld world = PhysicsWorld.Of(Runtime);
         Assert.True(world.CastRay(new Vector3(-5f, 0f, 0f), Vector3.UnitX, 10f).Hit);

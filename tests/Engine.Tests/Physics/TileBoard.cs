@@ -10,7 +10,7 @@ public static class TileBoard
 {
     public const float TOP = 0.5f;
 
-    public static List<SceneObject> Build(string map, int layer = 0)
+    public static List<SceneObject> Build(Scene scene, string map, int layer = 0)
     {
         string[] lines = map.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var tiles = new List<SceneObject>();
@@ -23,7 +23,8 @@ public static class TileBoard
                 {
                     continue;
                 }
-                var tile = new SceneObject($"Tile {x},{row}") { Layer = layer };
+                var tile = scene.CreateObject($"Tile {x},{row}");
+                tile.Layer = layer;
                 tile.Transform.Position = new Vector3(x, row, 0f);
                 tile.Add<BoxCollider>();
                 tiles.Add(tile);

@@ -11,7 +11,7 @@ public class TriggerContactTests : PhysicsTest
     }
 
     /// <summary>A row of ten static tiles with gaps between them, each with a probe.</summary>
-    private static List<SceneObject> Row()
+    private List<SceneObject> Row()
     {
         var tiles = new List<SceneObject>();
         for (int i = 0; i < 10; i++)
@@ -23,7 +23,7 @@ public class TriggerContactTests : PhysicsTest
         return tiles;
     }
 
-    private static SceneObject Obstacle(Vector3 start)
+    private SceneObject Obstacle(Vector3 start)
     {
         SceneObject obstacle = Ball("Obstacle", start, 0.3f, layer: 1, trigger: true);
         obstacle.Add<PhysicsBody>(b => b.IsKinematic = true);
@@ -79,10 +79,10 @@ public class TriggerContactTests : PhysicsTest
     [Fact]
     public void AMoverWalkingIntoAStaticTriggerAndStandingInItIsToldOnce()
     {
-        TileBoard.Build("##########");
+        TileBoard.Build(Runtime.Scene, "##########");
         SceneObject gate = Box("Gate", new Vector3(5f, 1.5f, 0f), new Vector3(1f, 2f, 1f), trigger: true);
         Probe gateProbe = gate.Add<Probe>();
-        var runner = new SceneObject("Runner");
+        var runner = CreateObject("Runner");
         runner.Transform.Position = new Vector3(1f, TileBoard.TOP + 0.05f, 0f);
         CharacterMover mover = runner.Add<CharacterMover>(m =>
         {
@@ -117,7 +117,7 @@ public class TriggerContactTests : PhysicsTest
     {
         SceneObject diamond = Ball("Diamond", new Vector3(1f, 0f, 0f), 0.25f, trigger: true);
         Probe diamondProbe = diamond.Add<Probe>();
-        var runner = new SceneObject("Runner");
+        var runner = CreateObject("Runner");
         CharacterMover mover = runner.Add<CharacterMover>(m =>
         {
             m.Radius = 0.25f;

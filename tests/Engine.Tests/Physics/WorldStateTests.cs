@@ -29,7 +29,7 @@ public class WorldStateTests : PhysicsTest
     [Fact]
     public void MovingAParentCarriesItsChildrensColliders()
     {
-        var parent = new SceneObject("Parent");
+        var parent = CreateObject("Parent");
         SceneObject child = Box("Child", new Vector3(5f, 0f, 0f));
         child.Transform.Parent = parent.Transform;
 
@@ -62,7 +62,7 @@ public class WorldStateTests : PhysicsTest
         SceneObject box = Box("Box", new Vector3(2f, 0f, 0f));
         Frames(1);
         bool seenInFrame = false, seenAfterFrame = false;
-        var hook = new SceneObject("Hook").Add<Probe>();
+        var hook = CreateObject("Hook").Add<Probe>();
         hook.onFrame = () =>
         {
             if (Runtime.Time.FrameCount == 3)
@@ -126,16 +126,16 @@ public class WorldStateTests : PhysicsTest
         Assert.True(World.TouchesSphere(new Vector3(0f, 0.2f, 0f), 0.25f, ground));
         Assert.False(World.TouchesSphere(new Vector3(0f, 0.3f, 0f), 0.25f, ground));
         Assert.False(World.TouchesSphere(new Vector3(0f, 0.2f, 0f), 0.25f, Layers.Mask("Tile")));
-        Assert.True(PhysicsQuery.TouchesSphere(new Vector3(4.9f, 0.2f, 4.9f), 0.25f, ground));
+        Assert.True(Runtime.Physics.TouchesSphere(new Vector3(4.9f, 0.2f, 4.9f), 0.25f, ground));
     }
 
     [Fact]
     public void AnOverlapQueryListsEveryColliderInTheBall()
     {
-        TileBoard.Build("###\n###");
+        TileBoard.Build(Runtime.Scene, "###\n###");
         var found = new List<Collider>();
 
-        int count = World.OverlapSphere(new Vector3(1.5f, 0.5f, 0f), 0.3f, Layers.ALL, found);
+        int count = World.OverlapSphere(new Vector3(1.5f, 0.5f, 0f), 0.3f, LayerTable.ALL, found);
 
         Assert.Equal(4, count);
         Assert.Equal(["Tile 1,0", "Tile 1,1", "Tile 2,0", "Tile 2,1"], found.Select(c => c.Name).Order().ToArray());

@@ -30,7 +30,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void FirstStepRunsAtOnceAndEachFrameWaitResumesAfterTheNextFramesSteps()
     {
-        var h = new SceneObject("H").Add<Host>(x => x.onFirst = TwoFrames);
+        var h = CreateObject("H").Add<Host>(x => x.onFirst = TwoFrames);
         Frames(4);
         Assert.Equal(
             new[] { "step 1 @ 1", "frame 1", "frame 2", "step 2 @ 2", "frame 3", "step 3 @ 3", "frame 4" },
@@ -40,7 +40,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void StartRoutineRunsTheFirstStepBeforeReturning()
     {
-        var h = new SceneObject("H").Add<Host>();
+        var h = CreateObject("H").Add<Host>();
         bool ran = false;
         IEnumerator<Wait> Body()
         {
@@ -55,7 +55,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void SecondsWaitUsesScaledTime()
     {
-        var h = new SceneObject("H").Add<Host>();
+        var h = CreateObject("H").Add<Host>();
         long resumed = -1;
         IEnumerator<Wait> Body()
         {
@@ -75,7 +75,7 @@ public class RoutineTests : EngineTest
     [InlineData(false)]
     public void RoutineEndsWhenItsObjectIsDeactivatedOrDestroyed(bool deactivate)
     {
-        var h = new SceneObject("H").Add<Host>();
+        var h = CreateObject("H").Add<Host>();
         int steps = 0;
         IEnumerator<Wait> Body()
         {
@@ -105,7 +105,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void DisablingTheComponentAloneKeepsTheRoutine()
     {
-        var h = new SceneObject("H").Add<Host>();
+        var h = CreateObject("H").Add<Host>();
         int steps = 0;
         IEnumerator<Wait> Body()
         {
@@ -124,7 +124,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void WaitForAnotherRoutineResumesAfterItEnds()
     {
-        var h = new SceneObject("H").Add<Host>();
+        var h = CreateObject("H").Add<Host>();
         var order = new List<string>();
         IEnumerator<Wait> Inner()
         {

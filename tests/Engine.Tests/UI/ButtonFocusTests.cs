@@ -11,15 +11,15 @@ public class ButtonFocusTests : EngineTest
 
     public ButtonFocusTests()
     {
-        game = new SceneObject("Game").Add<KeyCounter>();
-        var canvas = new SceneObject("Canvas");
+        game = CreateObject("Game").Add<KeyCounter>();
+        var canvas = CreateObject("Canvas");
         canvas.Add<Canvas>();
         buttons = [Add(canvas, "Play", 0f), Add(canvas, "Store", -100f), Add(canvas, "Quit", -200f)];
     }
 
     private Button Add(SceneObject canvas, string name, float y)
     {
-        var o = new SceneObject(name);
+        var o = CreateObject(name);
         o.Transform.SetParent(canvas.Transform);
         o.Add<UiRect>(r => r.Pin(new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), new Vector2(0f, y)));
         o.Add<UiImage>();

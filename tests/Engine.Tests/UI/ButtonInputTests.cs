@@ -14,10 +14,10 @@ public class ButtonInputTests : EngineTest
 
     public ButtonInputTests()
     {
-        board = new SceneObject("Board").Add<PressCounter>();
-        var canvas = new SceneObject("Canvas");
+        board = CreateObject("Board").Add<PressCounter>();
+        var canvas = CreateObject("Canvas");
         canvas.Add<Canvas>();
-        var o = new SceneObject("Start");
+        var o = CreateObject("Start");
         o.Transform.SetParent(canvas.Transform);
         o.Add<UiRect>(r => r.Pin(new Vector2(1f, 1f), new Vector2(220f, 70f), new Vector2(-20f, -20f)));
         o.Add<UiImage>();
@@ -81,7 +81,7 @@ public class ButtonInputTests : EngineTest
     public void TheGameCanAskWhetherThePointerIsOverTheUi()
     {
         var seen = new List<bool>();
-        new SceneObject("Asker").Add<Probe>(p => p.seen = seen);
+        CreateObject("Asker").Add<Probe>(p => p.seen = seen);
         Input.At(2, i => i.PointerMove(onButton));
         Input.At(3, i => i.PointerMove(onBoard));
         Frames(3);
@@ -134,7 +134,7 @@ public class ButtonInputTests : EngineTest
     public void AFingerThatLandsOnTheUiIsKeptFromTheGameUntilItLifts()
     {
         var touches = new List<int>();
-        new SceneObject("Finger").Add<TouchProbe>(p => p.seen = touches);
+        CreateObject("Finger").Add<TouchProbe>(p => p.seen = touches);
         Input.At(2, i =>
         {
             i.Touch(new TouchPoint(1, TouchPhase.Began, onButton, Vector2.Zero));
@@ -168,7 +168,7 @@ public class ButtonInputTests : EngineTest
     {
         public List<bool> seen = new();
 
-        protected override void OnFrame() => seen.Add(UiSystem.IsPointerOverUi());
+        protected override void OnFrame() => seen.Add(UiSystem.IsPointerOverUi(Runtime));
     }
 
     private sealed class TouchProbe : Component

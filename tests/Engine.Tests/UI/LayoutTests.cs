@@ -4,11 +4,11 @@ namespace Kiln.Tests.UI;
 
 public class LayoutTests : EngineTest
 {
-    private Canvas MakeCanvas(float match = 0.5f) => new SceneObject("Canvas").Add<Canvas>(c => c.match = match);
+    private Canvas MakeCanvas(float match = 0.5f) => CreateObject("Canvas").Add<Canvas>(c => c.match = match);
 
-    private static UiRect Child(Component parent, Action<UiRect> setup)
+    private UiRect Child(Component parent, Action<UiRect> setup)
     {
-        var o = new SceneObject("Element");
+        var o = CreateObject("Element");
         o.Transform.SetParent(parent.Transform);
         return o.Add(setup);
     }

@@ -6,14 +6,14 @@ public class SliderTests : EngineTest
 {
     private Slider MakeSlider()
     {
-        var canvas = new SceneObject("Canvas");
+        var canvas = CreateObject("Canvas");
         canvas.Add<Canvas>();
-        var o = new SceneObject("Health");
+        var o = CreateObject("Health");
         o.Transform.SetParent(canvas.Transform);
         // x 440..840 at 1280x720.
         o.Add<UiRect>(r => r.size = new Vector2(400f, 40f));
         Slider slider = o.Add<Slider>(s => s.maxValue = 100f);
-        var fill = new SceneObject("Fill");
+        var fill = CreateObject("Fill");
         fill.Transform.SetParent(o.Transform);
         slider.fill = fill.Add<UiRect>(r => r.Stretch());
         fill.Add<UiImage>();
@@ -37,7 +37,7 @@ public class SliderTests : EngineTest
     public void DraggingAcrossTheSliderSetsTheValueAndTellsTheListenersWithoutReachingTheBoard()
     {
         Slider s = MakeSlider();
-        PressCounter board = new SceneObject("Board").Add<PressCounter>();
+        PressCounter board = CreateObject("Board").Add<PressCounter>();
         var heard = new List<float>();
         s.AddValueListener(heard.Add);
         Input.At(2, i => i.PointerPress(new Vector2(540f, 360f)));

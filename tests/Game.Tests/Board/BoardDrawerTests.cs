@@ -171,7 +171,7 @@ public sealed class BoardDrawerTests : IDisposable
     {
         editor.Runtime.ScreenSize = new Int2(width, height);
         editor.Open();
-        System.Numerics.Vector3 at = Camera.Main!.WorldToScreen(new System.Numerics.Vector3(2f, 1f, 0f));
+        System.Numerics.Vector3 at = editor.Runtime.MainCamera!.WorldToScreen(new System.Numerics.Vector3(2f, 1f, 0f));
         editor.Input.PointerPress(new System.Numerics.Vector2(at.X, at.Y));
         editor.Frames();
 

@@ -286,7 +286,7 @@ public class BoardRuleTests : BoardTest
     public void A_second_board_owner_removes_itself_and_the_first_stays()
     {
         Place("A");
-        var second = new Kiln.SceneObject("Second board");
+        var second = CreateObject("Second board");
         second.Add<BoardManager>();
         Frames();
 

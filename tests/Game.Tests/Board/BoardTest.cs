@@ -14,6 +14,12 @@ public abstract class BoardTest : IDisposable
 
     protected Runtime Runtime { get; }
 
+    /// <summary>Makes a live object at the root of the active scene.</summary>
+    protected SceneObject CreateObject(string name = "Object") => Runtime.Scene.CreateObject(name);
+
+    /// <summary>The layers of the runtime's assets (the game's Assets/layers.json).</summary>
+    protected LayerTable Layers => Runtime.Physics.Layers;
+
     protected ScriptedInput Input { get; } = new();
 
     protected CaptureLogSink Log { get; }

@@ -13,7 +13,7 @@ public class LevelGoalTests : GameTest
     {
         Play(inMemory: true, scenes: ("Level", FlowScene.Builder(then: _ =>
         {
-            goal = new SceneObject("Level").Add<GameLevel>();
+            goal = CreateObject("Level").Add<GameLevel>();
             SceneObject template = BoardFiles.Template(BoardFiles.ITEM);
             for (int i = 0; i < itemCount; i++)
             {

@@ -102,7 +102,7 @@ public class MoveFeedbackTests : BoardTest
 
     private BoardCursor AddCursor()
     {
-        var keys = new SceneObject("Keys");
+        SceneObject keys = Runtime.Scene.CreateObject("Keys");
         return keys.Add<BoardCursor>();
     }
 

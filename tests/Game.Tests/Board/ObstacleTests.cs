@@ -78,7 +78,8 @@ public class ObstacleTests : BoardTest
         Place(
             "A B C",
             "D E F");
-        var stray = new SceneObject("Stray block") { Layer = Layers.IndexOf("Tile") };
+        var stray = CreateObject("Stray block");
+        stray.Layer = Layers.IndexOf("Tile");
         stray.Transform.Position = new Vector3(5f, 0f, 0f);
         stray.Add<BoxCollider>();
         Wall(new Vector3(5f, 0f, 0f));

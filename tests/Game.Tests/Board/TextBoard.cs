@@ -46,7 +46,8 @@ internal sealed class TextBoard
         SceneObject owner = runtime.Copy(BoardFiles.Template(BoardFiles.BOARD), Vector3.Zero, Quaternion.Identity, null);
         board.Board = owner.Get<BoardManager>()!;
 
-        var eye = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
+        var eye = runtime.Scene.CreateObject("Main Camera");
+        eye.Tag = Camera.MAIN_TAG;
         eye.Transform.Position = new Vector3((board.Width - 1) / 2f, (board.Height - 1) / 2f, -12f);
         board.Camera = eye.Add<Camera>();
 

@@ -10,7 +10,7 @@ public sealed class CharacterMotionTests : GameTest
     private CountingCharacter Make(Vector3 at)
     {
         Play(inMemory: true, scenes: ("Motion", scene => { }));
-        return CountingCharacter.Make(at);
+        return CountingCharacter.Make(Runtime, at);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class CharacterMotionTests : GameTest
     public void A_jump_takes_off_at_the_speed_that_rises_its_height(float height, float gravityScale, float speed)
     {
         CountingCharacter c = Make(new Vector3(0f, 0.01f, 0f));
-        SceneValues.Set(c, "gravityScale", gravityScale);
+        c.gravityScale = gravityScale;
         c.JumpHeight = height;
         c.Jump();
         Assert.Equal(speed, c.Velocity.Y, 4);

@@ -17,14 +17,16 @@ public sealed class CountingCharacter : Character
     public override void OnGrounded() => Landings++;
 
     /// <summary>A character on a capsule collider of radius 0.25 and height 1 with its bottom at the origin, over a floor of one box.</summary>
-    public static CountingCharacter Make(Vector3 at)
+    public static CountingCharacter Make(Runtime runtime, Vector3 at)
     {
-        SceneObject floor = new("Floor") { Layer = Layers.IndexOf("Tile") };
+        LayerTable layers = runtime.Physics.Layers;
+        SceneObject floor = runtime.Scene.CreateObject("Floor");
+        floor.Layer = layers.IndexOf("Tile");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.Add<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
 
         SceneObject o = SceneObject.CreateTemplate("Walker");
-        o.Layer = Layers.IndexOf("Player");
+        o.Layer = layers.IndexOf("Player");
         o.Transform.Position = at;
         CapsuleCollider body = o.Add<CapsuleCollider>();
         body.Radius = 0.25f;
@@ -33,10 +35,10 @@ public sealed class CountingCharacter : Character
         StateAnimator animator = o.Add<StateAnimator>();
         animator.graph = RunnerPoses.Graph();
         CountingCharacter c = o.Add<CountingCharacter>();
-        SceneValues.Set(c, "animator", animator);
-        SceneValues.Set(c, "groundCollider", body);
-        SceneValues.Set(c, "groundMask", Layers.Mask("Tile"));
-        Runtime.Current.Place(o);
+        c.animator = animator;
+        c.groundCollider = body;
+        c.groundMask = layers.Mask("Tile");
+        runtime.Place(o);
         return c;
     }
 }

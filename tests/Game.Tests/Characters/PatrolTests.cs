@@ -10,7 +10,7 @@ public sealed class PatrolTests : GameTest
     private Patrol Place(Vector3 at, Action<Patrol>? setup = null)
     {
         Play(inMemory: true, scenes: ("Patrol", scene => { }));
-        SceneObject o = new("Patrol");
+        SceneObject o = CreateObject("Patrol");
         o.Transform.Position = at;
         Patrol patrol = o.Add<Patrol>();
         setup?.Invoke(patrol);
@@ -41,7 +41,7 @@ public sealed class PatrolTests : GameTest
     [Fact]
     public void It_turns_towards_the_way_it_goes_without_falling()
     {
-        Patrol patrol = Place(new Vector3(0f, 1f, 0f), p => SceneValues.Set(p, "points", new[] { new Vector3(100f, 1f, 0f) }));
+        Patrol patrol = Place(new Vector3(0f, 1f, 0f), p => p.points = new[] { new Vector3(100f, 1f, 0f) });
         Frames(60);
         Assert.True(patrol.Transform.Forward.X > 0.95f, $"forward {patrol.Transform.Forward}");
         Assert.Equal(1f, patrol.Transform.Position.Y);
@@ -51,7 +51,7 @@ public sealed class PatrolTests : GameTest
     [Fact]
     public void A_single_point_is_walked_to_and_kept()
     {
-        Patrol patrol = Place(Vector3.Zero, p => SceneValues.Set(p, "points", new[] { new Vector3(1f, 0f, 0f) }));
+        Patrol patrol = Place(Vector3.Zero, p => p.points = new[] { new Vector3(1f, 0f, 0f) });
         Frames(60);
         Assert.Equal(new Vector3(1f, 0f, 0f), patrol.Transform.Position);
     }
@@ -62,7 +62,7 @@ public sealed class PatrolTests : GameTest
         Quaternion turned = Euler.ToRotation(new Vector3(0f, 45f, 0f));
         Patrol patrol = Place(new Vector3(2f, 0f, 3f), p =>
         {
-            SceneValues.Set(p, "points", Array.Empty<Vector3>());
+            p.points = Array.Empty<Vector3>();
             p.Transform.Rotation = turned;
         });
         Frames(30);

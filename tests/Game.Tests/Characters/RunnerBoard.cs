@@ -40,12 +40,12 @@ internal static class RunnerBoard
     {
         Runtime runtime = scene.Runtime;
         string[] lines = map.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        int tileLayer = Layers.IndexOf("Tile");
+        int tileLayer = runtime.Physics.Layers.IndexOf("Tile");
 
         SceneObject board = SceneObject.CreateTemplate("Board");
         BoardManager owner = board.Add<BoardManager>();
         owner.radius = CELL_RADIUS;
-        owner.tileMask = Layers.Mask("Tile");
+        owner.tileMask = runtime.Physics.Layers.Mask("Tile");
         runtime.Place(board);
 
         Vector3? runnerAt = null;
@@ -65,8 +65,8 @@ internal static class RunnerBoard
                         tile.Transform.Position = centre;
                         Tile t = tile.Add<Tile>();
                         t.radius = CELL_RADIUS;
-                        SceneValues.Set(t, "col", Tile.Collider.Box);
-                        SceneValues.Set(t, "tileMask", Layers.Mask("Tile"));
+                        t.col = Tile.Collider.Box;
+                        t.tileMask = runtime.Physics.Layers.Mask("Tile");
                         runtime.Place(tile, board.Transform);
                         break;
                     case "R":
@@ -99,10 +99,10 @@ internal static class RunnerBoard
         }
         if (runnerAt is { } at)
         {
-            SceneObject runner = runtime.Copy(RunnerTemplate.Build(), at, Euler.ToRotation(new Vector3(0f, 90f, 0f)));
+            SceneObject runner = runtime.Copy(RunnerTemplate.Build(runtime.Physics.Layers), at, Euler.ToRotation(new Vector3(0f, 90f, 0f)));
             if (chaser is not null)
             {
-                SceneValues.Set(runner.Get<PlayerCtrl>()!, "obstalce", chaser);
+                runner.Get<PlayerCtrl>()!.obstalce = chaser;
             }
         }
     }
@@ -111,7 +111,7 @@ internal static class RunnerBoard
     {
         SceneObject o = SceneObject.CreateTemplate(name);
         o.Tag = tag;
-        o.Layer = Layers.IndexOf(layer);
+        o.Layer = runtime.Physics.Layers.IndexOf(layer);
         o.Transform.Position = centre;
         BoxCollider box = o.Add<BoxCollider>();
         box.Size = size;

@@ -161,5 +161,5 @@ public sealed class RunnerProbeTests : RunnerTest
 
     private int Rays(Rgba colour) => Runtime.Debug.Shapes.Count(s => s.Kind == DebugShapeKind.Line && s.Colour == colour);
 
-    private float JumpHeight => (float)EditableFields.Of(typeof(PlayerCtrl)).First(f => f.Name == "jumpHeight").GetValue(Runner)!;
+    private float JumpHeight => Runner.jumpHeight;
 }

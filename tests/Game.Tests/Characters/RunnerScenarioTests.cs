@@ -251,7 +251,7 @@ public sealed class RunnerScenarioTests : RunnerTest
             # # #
             """, start: false);
         PlayerCtrl first = Runner;
-        SceneObject second = Runtime.Copy(RunnerTemplate.Build(), new Vector3(2f, 0.17f, 0f), Quaternion.Identity);
+        SceneObject second = Runtime.Copy(RunnerTemplate.Build(Layers), new Vector3(2f, 0.17f, 0f), Quaternion.Identity);
         Assert.Contains("Error: We found more instances than one of 'Runner (PlayerCtrl)' object.", Log.Errors);
         Assert.True(second.IsAlive);
         Frames();

@@ -13,8 +13,8 @@ public class SpawnAndLifetimeTests : EffectTest
     {
         o.Add<SpawnOnDestroy>(s =>
         {
-            SceneValues.Set(s, "template", SceneObject.CreateTemplate("Puff"));
-            SceneValues.Set(s, "OnDestroyBegin", FlowScene.Counting(raised));
+            s.template = SceneObject.CreateTemplate("Puff");
+            s.OnDestroyBegin = FlowScene.Counting(raised);
             setup?.Invoke(s);
         });
         return o;
@@ -33,10 +33,10 @@ public class SpawnAndLifetimeTests : EffectTest
             o.Transform.SetPositionAndRotation(new Vector3(1f, 2f, 3f), turned);
             Leaving(o, () => left++, s =>
             {
-                SceneValues.Set(s, "positionOffset", new Vector3(0f, 0f, -0.5f));
-                SceneValues.Set(s, "useCustomRotation", custom);
-                SceneValues.Set(s, "rotationOffset", new Vector3(90f, 0f, 0f));
-                SceneValues.Set(s, "scale", new Vector3(2f));
+                s.positionOffset = new Vector3(0f, 0f, -0.5f);
+                s.useCustomRotation = custom;
+                s.rotationOffset = new Vector3(90f, 0f, 0f);
+                s.scale = new Vector3(2f);
             });
         });
         Frames();
@@ -113,7 +113,7 @@ public class SpawnAndLifetimeTests : EffectTest
     [InlineData(0.5f, 6)]
     public void An_object_with_a_lifetime_goes_at_the_end_of_the_frame_its_time_is_up(float lifetime, int lastFrame)
     {
-        SceneObject spark = Put("Spark", o => o.Add<Destroy>(d => SceneValues.Set(d, "lifetime", lifetime)));
+        SceneObject spark = Put("Spark", o => o.Add<Destroy>(d => d.lifetime = lifetime));
 
         // Frames of 0.1 s: the first frame starts the clock, so 0.5 s are up in the sixth.
         Frames(lastFrame - 1, 0.1f);
@@ -164,10 +164,10 @@ public class SpawnAndLifetimeTests : EffectTest
             d.levels.Add(new DetailLevel { minScreenShare = 0.1f, renderers = [coarse] });
             o.Add<LODGroupCtrl>(c =>
             {
-                SceneValues.Set(c, "lODGroup", d);
-                SceneValues.Set(c, "forceLOD", level);
-                SceneValues.Set(c, "onStart", onStart);
-                SceneValues.Set(c, "onUpdate", onUpdate);
+                c.lODGroup = d;
+                c.forceLOD = level;
+                c.onStart = onStart;
+                c.onUpdate = onUpdate;
             });
         }).Get<DetailLevels>()!;
 
@@ -193,8 +193,8 @@ public class SpawnAndLifetimeTests : EffectTest
             StateAnimator a = o.Add<StateAnimator>(x => x.graph = graph);
             o.Add<RandomAnimStart>(r =>
             {
-                SceneValues.Set(r, "animator", a);
-                SceneValues.Set(r, "clip", RunnerPoses.WALK);
+                r.animator = a;
+                r.clip = RunnerPoses.WALK;
             });
         }).Get<StateAnimator>()!)];
         Frames();

@@ -6,12 +6,12 @@ namespace Tavrin.Tests.Levels;
 /// <summary>The counters and labels of the level scene, and the camera that follows the runner.</summary>
 public sealed class CountersAndCameraTests : GameTest
 {
-    private static Action<Scene> WithCounters(Data starting, params (GameDataUI.Type Type, string Name)[] counters) =>
+    private Action<Scene> WithCounters(Data starting, params (GameDataUI.Type Type, string Name)[] counters) =>
         FlowScene.Builder(starting: starting, then: scene =>
         {
             foreach ((GameDataUI.Type type, string name) in counters)
             {
-                var o = new SceneObject(name);
+                var o = CreateObject(name);
                 TextLabel label = o.Add<TextLabel>();
                 o.Add<GameDataUI>(c => { c.type = type; c.text = label; c.startValue = "<"; c.endValue = ">"; });
             }
@@ -72,7 +72,7 @@ public sealed class CountersAndCameraTests : GameTest
     {
         Play(scenes: ("Level", WithCounters(new Data(), (GameDataUI.Type.Diamonds, "First"))));
         Runtime.Scene.FindObject("First")!.Get<TextLabel>()!.text = "stale";
-        var o = new SceneObject("Second");
+        var o = CreateObject("Second");
         TextLabel label = o.Add<TextLabel>();
         o.Add<GameDataUI>(c => { c.type = GameDataUI.Type.Diamonds; c.text = label; });
         Frames();
@@ -86,12 +86,12 @@ public sealed class CountersAndCameraTests : GameTest
         SceneObject camera = null!;
         Play(inMemory: true, scenes: ("Level", _ =>
         {
-            runner = new SceneObject("Runner");
+            runner = CreateObject("Runner");
             runner.Transform.Position = new Vector3(1f, 2f, 0f);
-            camera = new SceneObject("Main Camera");
+            camera = CreateObject("Main Camera");
             camera.Transform.Position = new Vector3(4f, 3f, -10f);
             camera.Transform.Rotation = Euler.ToRotation(new Vector3(10f, 0f, 0f));
-            camera.Add<CameraFollow>(f => SceneValues.Set(f, "target", runner.Transform));
+            camera.Add<CameraFollow>(f => f.Target = runner.Transform);
         }
         ));
         Quaternion turned = camera.Transform.Rotation;
@@ -112,7 +112,7 @@ public sealed class CountersAndCameraTests : GameTest
     {
         Play(scenes: ("Level", FlowScene.Builder(starting: Data.FromJson("""{"lvl":2}"""), then: _ =>
         {
-            var o = new SceneObject("Level Label");
+            var o = CreateObject("Level Label");
             TextLabel t = o.Add<TextLabel>();
             o.Add<LevelText>(l => l.text = t);
         })));
@@ -128,10 +128,10 @@ public sealed class CountersAndCameraTests : GameTest
     {
         Play(scenes: ("Level", FlowScene.Builder(then: _ =>
         {
-            var ui = new SceneObject("Panels");
+            var ui = CreateObject("Panels");
             foreach (string name in new[] { "Start", "Restart", "Next" })
             {
-                var p = new SceneObject(name);
+                var p = CreateObject(name);
                 ui.Add<RunStateView>(v =>
                 {
                     v.panel = p;

@@ -16,7 +16,7 @@ public sealed class FinalTests : GameTest
     public void ANewFinalHasFifteenPiecesConfiguredStartsHalfAUnitForwardAndHoldsNone()
     {
         Play(inMemory: true, scenes: ("Level", _ => { }));
-        var o = new SceneObject("Final");
+        var o = CreateObject("Final");
         o.Transform.Position = new Vector3(10f, 0f, 2f);
         Final f = o.Add<Final>();
 
@@ -32,7 +32,7 @@ public sealed class FinalTests : GameTest
     public void ALevelCanAskForItsRowLaidFromTheTemplateSteppingScalingAndTinting()
     {
         Play(inMemory: true, scenes: ("Level", _ => { }));
-        var o = new SceneObject("Final");
+        var o = CreateObject("Final");
         o.Transform.Position = new Vector3(10f, 1f, 0f);
         SceneObject template = GroundTemplate();
         Final f = o.Add<Final>(x =>
@@ -67,8 +67,8 @@ public sealed class FinalTests : GameTest
     public void ARowIsNotLaidTwiceAndNotWithoutATemplate()
     {
         Play(inMemory: true, scenes: ("Level", _ => { }));
-        SceneObject existing = new("Authored");
-        Final kept = new SceneObject("Final").Add<Final>(x =>
+        SceneObject existing = CreateObject("Authored");
+        Final kept = CreateObject("Final").Add<Final>(x =>
         {
             x.groundTemplate = GroundTemplate();
             x.Grounds = [existing];
@@ -76,7 +76,7 @@ public sealed class FinalTests : GameTest
         });
         Assert.Equal([existing], kept.Grounds);
 
-        new SceneObject("Bare").Add<Final>(x => x.layRowOnCreate = true);
+        CreateObject("Bare").Add<Final>(x => x.layRowOnCreate = true);
         Assert.Contains("has no ground template", Assert.Single(Log.Errors));
     }
 
@@ -84,10 +84,10 @@ public sealed class FinalTests : GameTest
     public void ClearRemovesTheChildrenAtTheEndOfTheFrameAndEmptiesTheListOnly()
     {
         Play(inMemory: true, scenes: ("Level", _ => { }));
-        var o = new SceneObject("Final");
+        var o = CreateObject("Final");
         Final f = o.Add<Final>(x => { x.groundTemplate = GroundTemplate(); x.length = 3; });
         f.LayRow();
-        var stranger = new SceneObject("Not a child");
+        var stranger = CreateObject("Not a child");
         f.Grounds.Add(stranger);
         List<SceneObject> pieces = o.Transform.Children.Select(c => c.Owner).ToList();
 

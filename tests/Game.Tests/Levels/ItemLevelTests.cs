@@ -12,11 +12,7 @@ public sealed class ItemLevelTests : IDisposable
 
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-items-").FullName;
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string Folder(string name) => Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
 
@@ -66,7 +62,7 @@ public sealed class ItemLevelTests : IDisposable
         string file = Path.Combine(dir, "items.txt");
         File.WriteAllText(file, script);
         string programDir = Folder("program");
-        int code = Stonepath.App.Program.Main(["--headless", "--frames", $"{frames}", "--level", $"{LEVEL}", "--input", file, "--data-dir", programDir]);
+        int code = Tavrin.Tests.Program.ProgramLines.Shared(["--headless", "--frames", $"{frames}", "--level", $"{LEVEL}", "--input", file, "--data-dir", programDir]);
         Assert.Equal(0, code);
         string[] events = File.ReadAllLines(Path.Combine(programDir, Analytics.FILE_NAME));
         Assert.Equal(["Start/Level4", "Complete/Level4"], events.Select(Status));

@@ -8,11 +8,7 @@ public sealed class LevelEffectTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-level-effects-").FullName;
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
     public void TheDiamondSpinsAndBobsAboutWhereItStandsAndTheFinishSignBeats()

@@ -14,7 +14,8 @@ internal static class LevelMaker
     public const string RUNNER_LOOKS = "Levels/Runner";
     public const string RUNNER = LevelBuilder.RUNNER;
 
-    private static readonly Lazy<DataLoader> loader = new(() => new DataLoader(GameScenes.Types(), SourceAssets));
+    // One per test thread: a loader and its templates are not for two threads at once, and tests run side by side.
+    private static readonly ThreadLocal<DataLoader> loader = new(() => new DataLoader(GameScenes.Types(), SourceAssets));
 
     /// <summary>The repository's Assets folder (the one the program's copy is made from).</summary>
     public static string SourceAssets
@@ -37,11 +38,9 @@ internal static class LevelMaker
     /// <summary>Every file the maps make, by path under Assets: the runner's looks and template, then the level templates.</summary>
     public static IReadOnlyList<(string Path, string Text)> Files(IReadOnlyList<LevelDesign> designs)
     {
-        // The runner's template asks the physics layer table for its layers, which a runtime holds.
-        using var runtime = new Runtime(new RuntimeOptions());
         var writer = new DataWriter(GameScenes.Types(), SourceAssets);
         var files = new List<(string, string)>();
-        SceneObject runner = RunnerTemplate.Build();
+        SceneObject runner = RunnerTemplate.Build(LayerTable.ForAssets(SourceAssets));
         foreach (Asset asset in RunnerAssets(runner))
         {
             string path = $"{RUNNER_LOOKS}/{FileName(asset)}.json";
@@ -95,5 +94,5 @@ internal static class LevelMaker
     private static SceneObject Build(LevelDesign design, SceneObject runnerTemplate) =>
         LevelBuilder.Build(design.Name, design.Rows, runnerTemplate, Template);
 
-    private static SceneObject Template(string path) => loader.Value.LoadTemplate(path);
+    private static SceneObject Template(string path) => loader.Value!.LoadTemplate(path);
 }

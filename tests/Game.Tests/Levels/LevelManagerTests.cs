@@ -132,14 +132,14 @@ public sealed class LevelManagerTests : GameTest
     {
         Play(scenes: ("Level", scene =>
         {
-            var o = new SceneObject("LevelManager");
+            var o = CreateObject("LevelManager");
             o.Add<LevelManager>(m => { m.data = List(3); m.buildOnInitialized = true; });
         }
         ));
         Frames(3);
         Assert.Empty(BuiltLevels());
 
-        var data = new SceneObject("GameData");
+        var data = CreateObject("GameData");
         data.Add<GameData>();
         Assert.Empty(BuiltLevels());
         Frames();
@@ -185,7 +185,7 @@ public sealed class LevelManagerTests : GameTest
     public void TheKeysNAndBChangeTheLevelAndReloadWithoutDevMode(Key key, int next)
     {
         Play(scenes: ("Level", Sequence(3, 1)));
-        Assert.False(DevMode.Enabled);
+        Assert.False(Runtime.Options.DevelopmentKeys);
         Tap(key);
         Assert.Equal(next, SavedLvl());
         Frames();

@@ -10,11 +10,7 @@ public sealed class LevelPlayTests : IDisposable
 
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-levels-").FullName;
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     /// <summary>A way through each level: (frames after the start button, the tile dragged, the cell it is dragged onto).</summary>
     public static readonly TheoryData<int, int> levels = new() { { 0, 1 }, { 1, 1 }, { 2, 3 } };
@@ -92,7 +88,7 @@ public sealed class LevelPlayTests : IDisposable
         string file = Path.Combine(dir, "run.txt");
         File.WriteAllText(file, script);
         string programDir = Folder("program");
-        int code = Stonepath.App.Program.Main(["--headless", "--frames", $"{frames}", "--level", $"{level}", "--input", file, "--data-dir", programDir]);
+        int code = Tavrin.Tests.Program.ProgramLines.Shared(["--headless", "--frames", $"{frames}", "--level", $"{level}", "--input", file, "--data-dir", programDir]);
         Assert.Equal(0, code);
         Data saved = Data.FromJson(File.ReadAllText(Path.Combine(programDir, Data.FILE_NAME)));
         Assert.Equal((level + 1, diamonds), (saved.Lvl, saved.Diamonds));

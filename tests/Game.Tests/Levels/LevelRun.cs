@@ -50,7 +50,6 @@ internal sealed class LevelRun : IDisposable
     /// <summary>Starts the game scene; runs its first frame, in which the level is built.</summary>
     public static LevelRun Start(string dataDir, int? level = null)
     {
-        GameData.onInitialized = null;
         var run = new LevelRun(dataDir, new ScriptedInput(), level);
         run.Frames(1);
         return run;
@@ -59,7 +58,6 @@ internal sealed class LevelRun : IDisposable
     /// <summary>Plays an input script (as --input reads it) from the start of the scene.</summary>
     public static LevelRun Replay(string dataDir, string scriptText, int? level = null)
     {
-        GameData.onInitialized = null;
         var input = new ScriptedInput();
         var run = new LevelRun(dataDir, input, level);
         InputScript.Parse(scriptText, "(replay)", input, () => run.Runtime.ScreenSize);
@@ -118,7 +116,7 @@ internal sealed class LevelRun : IDisposable
     public Vector2 ScreenOfCell(Int2 cell)
     {
         Vector3 world = BoardManager.Instance!.Transform.PointToWorld(new Vector3(cell.X, cell.Y, 0f)) + new Vector3(0f, 0f, -0.5f);
-        Vector3 s = Camera.Main!.WorldToScreen(world);
+        Vector3 s = Runtime.MainCamera!.WorldToScreen(world);
         return new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
     }
 
@@ -161,6 +159,5 @@ internal sealed class LevelRun : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        GameData.onInitialized = null;
     }
 }

@@ -7,11 +7,7 @@ public sealed class SoundTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-sound-").FullName;
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private static (LevelRun Run, RecordingSoundOutput Heard) Start(string dataDir, int level)
     {

@@ -16,7 +16,7 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void WithDevStartThenLevelCompletedWinsOnceAndGameOverFails()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play();
 
         Tap(Key.S);
@@ -44,7 +44,7 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void WithDevCoinsAndDiamondsAreAddedAndSaved()
     {
-        DevMode.Enabled = true;
+        DevKeys = true;
         Play();
         Tap(Key.C);
         Tap(Key.D);
@@ -72,8 +72,8 @@ public sealed class DevKeysTests : GameTest
     [Fact]
     public void KeysSetInTheSceneReplaceTheDefaults()
     {
-        DevMode.Enabled = true;
-        Play(scenes: ("Level", FlowScene.Builder(run => SceneValues.Set(run, "startKeyCode", Key.Enter))));
+        DevKeys = true;
+        Play(scenes: ("Level", FlowScene.Builder(run => run.startKeyCode = Key.Enter)));
         Tap(Key.S);
         Assert.False(GameManager.Instance!.IsGameStarted);
         Tap(Key.Enter);

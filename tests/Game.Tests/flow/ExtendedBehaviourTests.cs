@@ -12,15 +12,15 @@ public sealed class ExtendedBehaviourTests : GameTest
     public void FirstTimeIsTrueOncePerObjectNameAndClassAndStaysFalseAfterARestart()
     {
         Boot();
-        Probe a = new SceneObject("Shop").Add<Probe>();
-        Probe b = new SceneObject("Hint").Add<Probe>();
+        Probe a = CreateObject("Shop").Add<Probe>();
+        Probe b = CreateObject("Hint").Add<Probe>();
         Assert.True(a.IsFirstTime());
         Assert.False(a.IsFirstTime());
         Assert.True(b.IsFirstTime());
         Assert.Equal(1, Runtime.Settings.Read("is-Shop (Tavrin.Tests.Flow.ExtendedBehaviourTests+Probe)-first-start"));
 
         Boot();
-        Assert.False(new SceneObject("Shop").Add<Probe>().IsFirstTime());
+        Assert.False(CreateObject("Shop").Add<Probe>().IsFirstTime());
     }
 
     [Theory]
@@ -29,11 +29,11 @@ public sealed class ExtendedBehaviourTests : GameTest
     public void DestroyChildsRemovesEveryChildAtTheEndOfTheFrameOrAtOnce(bool isEditor)
     {
         Boot();
-        var parent = new SceneObject("Parent");
+        var parent = CreateObject("Parent");
         Probe probe = parent.Add<Probe>();
         var children = Enumerable.Range(0, 3).Select(i =>
         {
-            var c = new SceneObject($"Child {i}");
+            var c = CreateObject($"Child {i}");
             c.Transform.SetParent(parent.Transform, false);
             return c;
         }).ToList();
@@ -52,12 +52,12 @@ public sealed class ExtendedBehaviourTests : GameTest
     public void DestroyChildsOfAnotherTransformLeavesOwnChildrenAndAChildlessOneIsANoOp()
     {
         Boot();
-        var holder = new SceneObject("Holder");
+        var holder = CreateObject("Holder");
         Probe probe = holder.Add<Probe>();
-        var own = new SceneObject("Own");
+        var own = CreateObject("Own");
         own.Transform.SetParent(holder.Transform, false);
-        var other = new SceneObject("Other");
-        var leaf = new SceneObject("Leaf");
+        var other = CreateObject("Other");
+        var leaf = CreateObject("Leaf");
         leaf.Transform.SetParent(other.Transform, false);
 
         probe.DestroyChilds(other.Transform, true);
@@ -74,7 +74,7 @@ public sealed class ExtendedBehaviourTests : GameTest
     public void AccessorsReachTheRegisteredControllerAndRecordAndSubscribeThroughTheEventField()
     {
         Probe? probe = null;
-        Play(scenes: ("Level", FlowScene.Builder(then: _ => probe = new SceneObject("Probe").Add<Probe>())));
+        Play(scenes: ("Level", FlowScene.Builder(then: _ => probe = CreateObject("Probe").Add<Probe>())));
         int heard = 0;
         probe!.onLvlCompleted += () => heard++;
         probe.onGameStarted += () => heard += 10;
@@ -95,7 +95,7 @@ public sealed class ExtendedBehaviourTests : GameTest
     public void AccessorsWithNothingRegisteredFailInsteadOfSubstituting()
     {
         Boot();
-        Probe probe = new SceneObject("Probe").Add<Probe>();
+        Probe probe = CreateObject("Probe").Add<Probe>();
         Assert.Throws<InvalidOperationException>(() => probe.IsGameStarted);
         Assert.Throws<InvalidOperationException>(() => probe.GameData);
     }

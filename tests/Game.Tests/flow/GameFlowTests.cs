@@ -12,10 +12,10 @@ public sealed class GameFlowTests : GameTest
     private Action<Scene> Counted(bool buttons = true, Data? starting = null, Action<Scene>? then = null) =>
         FlowScene.Builder(run =>
         {
-            SceneValues.Set(run, "AwakeEvent", FlowScene.Counting(() => awakes++));
-            SceneValues.Set(run, "GameStartEvent", FlowScene.Counting(() => starts++));
-            SceneValues.Set(run, "LvlCompletedEvent", FlowScene.Counting(() => completions++));
-            SceneValues.Set(run, "GameOverEvent", FlowScene.Counting(() => overs++));
+            run.AwakeEvent = FlowScene.Counting(() => awakes++);
+            run.GameStartEvent = FlowScene.Counting(() => starts++);
+            run.LvlCompletedEvent = FlowScene.Counting(() => completions++);
+            run.GameOverEvent = FlowScene.Counting(() => overs++);
         }, buttons, starting, then);
 
     private static GameManager Run => GameManager.Instance!;
@@ -123,7 +123,7 @@ public sealed class GameFlowTests : GameTest
     [Fact]
     public void FlagsSetInTheSceneAreTheRunsStateAtLoad()
     {
-        Play(scenes: ("Level", FlowScene.Builder(run => SceneValues.Set(run, "isLvlCompleted", true))));
+        Play(scenes: ("Level", FlowScene.Builder(run => run.isLvlCompleted = true)));
         Run.onLvlCompleted!();
         Assert.Equal(0, Runtime.Adverts.InterstitialRequests);
         Assert.Equal(0, GameData.Instance!.Data.Lvl);
@@ -153,7 +153,7 @@ public sealed class GameFlowTests : GameTest
     public void TheControllersHandlersRunBeforeFirstFrameSubscribersAndDisablingRemovesOnlyThem()
     {
         LateSubscriber? late = null;
-        Play(scenes: ("Level", Counted(then: _ => late = new SceneObject("Runner").Add<LateSubscriber>())));
+        Play(scenes: ("Level", Counted(then: _ => late = CreateObject("Runner").Add<LateSubscriber>())));
         Run.onGameOver!();
         Assert.Equal(["late, controller flag True"], late!.seen);
 

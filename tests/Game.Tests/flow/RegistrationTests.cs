@@ -10,12 +10,12 @@ public sealed class RegistrationTests : GameTest
         int awakes = 0;
         GameManager? second = null;
         Play(scenes: ("Level", FlowScene.Builder(
-            run => SceneValues.Set(run, "AwakeEvent", FlowScene.Counting(() => awakes++)),
+            run => run.AwakeEvent = FlowScene.Counting(() => awakes++),
             then: _ =>
             {
                 SceneObject dup = SceneObject.CreateTemplate("Second");
                 second = dup.Add<GameManager>();
-                SceneValues.Set(second, "AwakeEvent", FlowScene.Counting(() => awakes++));
+                second.AwakeEvent = FlowScene.Counting(() => awakes++);
                 Runtime.Place(dup);
                 Assert.True(dup.IsDestroyRequested);
             })));
@@ -32,7 +32,7 @@ public sealed class RegistrationTests : GameTest
     public void ASecondGameDataLoadsToo_AndTheFirstStaysRegistered()
     {
         GameData? second = null;
-        Play(scenes: ("Level", FlowScene.Builder(then: _ => second = new SceneObject("More data").Add<GameData>())));
+        Play(scenes: ("Level", FlowScene.Builder(then: _ => second = CreateObject("More data").Add<GameData>())));
         Assert.True(second!.initialized);
         Assert.False(second.IsAlive);
         Assert.Equal("GameData", GameData.Instance!.Name);
@@ -75,7 +75,7 @@ public sealed class RegistrationTests : GameTest
         Assert.Null(Singleton<Board>.Instance);
         Assert.Equal([MISSING, MISSING], Log.Errors);
 
-        Board board = new SceneObject("Board").Add<Board>();
+        Board board = CreateObject("Board").Add<Board>();
         Log.Clear();
         Assert.Same(board, Singleton<Board>.Instance);
         Assert.Empty(Log.Errors);
@@ -85,8 +85,8 @@ public sealed class RegistrationTests : GameTest
     public void ASecondSingletonRemovesItselfButNotItsObject()
     {
         Boot();
-        Board first = new SceneObject("Board").Add<Board>();
-        var otherObject = new SceneObject("Other board");
+        Board first = CreateObject("Board").Add<Board>();
+        var otherObject = CreateObject("Other board");
         Board second = otherObject.Add<Board>();
         Frames();
         Assert.False(second.IsAlive);
@@ -104,9 +104,10 @@ public sealed class RegistrationTests : GameTest
         using var runtime = new Runtime(new RuntimeOptions { Playing = playing });
         var log = new CaptureLogSink();
         runtime.Logger.AddSink(log);
-        new SceneObject("Board").Add<Board>();
+        runtime.Scene.CreateObject("Board").Add<Board>();
         // Not created yet: its object is inactive, as an object an author is still editing.
-        var editing = new SceneObject("Edited") { IsActive = false };
+        var editing = runtime.Scene.CreateObject("Edited");
+        editing.IsActive = false;
         Board duplicate = editing.Add<Board>();
 
         duplicate.AuthorChanged();

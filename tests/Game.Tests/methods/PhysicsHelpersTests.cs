@@ -10,9 +10,10 @@ public sealed class PhysicsHelpersTests : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
-    private static SceneObject Box(Vector3 at, int layer = 0)
+    private SceneObject Box(Vector3 at, int layer = 0)
     {
-        var o = new SceneObject("Box") { Layer = layer };
+        var o = runtime.Scene.CreateObject("Box");
+        o.Layer = layer;
         o.Transform.Position = at;
         o.Add<BoxCollider>();
         return o;
@@ -21,12 +22,13 @@ public sealed class PhysicsHelpersTests : IDisposable
     [Fact]
     public void AMissIsTheEmptyRecordAndPickingStillGivesTheRay()
     {
-        var cam = new SceneObject("Cam") { Tag = Camera.MAIN_TAG };
+        var cam = runtime.Scene.CreateObject("Cam");
+        cam.Tag = Camera.MAIN_TAG;
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         cam.Add<Camera>();
         Box(new Vector3(0f, 0f, 0f), layer: 3);
 
-        RayHit far = PhysicsX.Raycast(new Vector3(-3f, 0f, 0f), Vector3.UnitX, Layers.ALL, maxDistance: 2f);
+        RayHit far = PhysicsX.Raycast(new Vector3(-3f, 0f, 0f), Vector3.UnitX, LayerTable.ALL, maxDistance: 2f);
         Assert.Equal(default, far);
         RayHit masked = PhysicsX.Raycast(new Vector3(-3f, 0f, 0f), Vector3.UnitX, 1 << 2, maxDistance: 10f);
         Assert.Null(masked.Collider);
@@ -34,10 +36,10 @@ public sealed class PhysicsHelpersTests : IDisposable
         Assert.NotNull(hit.Collider);
         Assert.Equal(2.5f, hit.Distance, 3);
 
-        PointerHit above = PhysicsX.MouseHit(new Vector3(640f, 700f, 0f), Camera.Main!, Layers.ALL);
+        PointerHit above = PhysicsX.MouseHit(new Vector3(640f, 700f, 0f), runtime.MainCamera!, LayerTable.ALL);
         Assert.Null(above.Hit.Collider);
-        Assert.Equal(Camera.Main!.ScreenRay(new Vector2(640f, 700f)), above.Ray);
-        PointerHit centre = PhysicsX.MouseHit(new Vector3(640f, 360f, 0f), Camera.Main!, Layers.ALL);
+        Assert.Equal(runtime.MainCamera!.ScreenRay(new Vector2(640f, 700f)), above.Ray);
+        PointerHit centre = PhysicsX.MouseHit(new Vector3(640f, 360f, 0f), runtime.MainCamera!, LayerTable.ALL);
         Assert.NotNull(centre.Hit.Collider);
     }
 
@@ -46,11 +48,11 @@ public sealed class PhysicsHelpersTests : IDisposable
     {
         runtime.Debug.Recording = true;
         Box(new Vector3(0f, 0f, 2f));
-        Assert.NotNull(PhysicsX.Raycast(Vector3.Zero, Vector3.UnitZ, Layers.ALL).Collider);
-        Assert.Equal(default, PhysicsX.Raycast(Vector3.Zero, Vector3.Zero, Layers.ALL, 10f, debug: true));
-        Assert.Equal(default, Raycast.Cast(Vector3.Zero, Vector3.Zero, Layers.ALL, debug: true));
+        Assert.NotNull(PhysicsX.Raycast(Vector3.Zero, Vector3.UnitZ, LayerTable.ALL).Collider);
+        Assert.Equal(default, PhysicsX.Raycast(Vector3.Zero, Vector3.Zero, LayerTable.ALL, 10f, debug: true));
+        Assert.Equal(default, Raycast.Cast(Vector3.Zero, Vector3.Zero, LayerTable.ALL, debug: true));
         // The middle ray of a fan whose direction has no Y and no Z has no direction at all.
-        Assert.Empty(Raycast.Shoot(Vector3.Zero, Vector3.Zero, 3f, -30f, 30f, 2, Layers.ALL));
+        Assert.Empty(Raycast.Shoot(Vector3.Zero, Vector3.Zero, 3f, -30f, 30f, 2, LayerTable.ALL));
         Assert.Single(runtime.Debug.Shapes);
     }
 
@@ -60,9 +62,9 @@ public sealed class PhysicsHelpersTests : IDisposable
         Box(new Vector3(0f, 0f, 0f));
         Box(new Vector3(0f, 4f, 0f));
         Vector3[] origins = [new(-3f, 0f, 0f), new(-3f, 2f, 0f), new(-3f, 4f, 0f)];
-        RayHit[] hits = Raycast.Casts(origins, Vector3.UnitX, Layers.ALL);
+        RayHit[] hits = Raycast.Casts(origins, Vector3.UnitX, LayerTable.ALL);
         Assert.Equal(new[] { true, false, true }, hits.Select(h => h.Collider is not null));
-        Assert.Empty(Raycast.Casts([], Vector3.UnitX, Layers.ALL));
+        Assert.Empty(Raycast.Casts([], Vector3.UnitX, LayerTable.ALL));
     }
 
     [Theory]
@@ -74,7 +76,7 @@ public sealed class PhysicsHelpersTests : IDisposable
     public void AFanSteersOnlyTheXOfEachRay(float sAng, float eAng, int length, float[] expectedX)
     {
         runtime.Debug.Recording = true;
-        RayHit[] hits = Raycast.Shoot(Vector3.Zero, new Vector3(7f, 0f, 1f), 2f, sAng, eAng, length, Layers.ALL);
+        RayHit[] hits = Raycast.Shoot(Vector3.Zero, new Vector3(7f, 0f, 1f), 2f, sAng, eAng, length, LayerTable.ALL);
         Assert.Empty(hits);
         // Each ray is drawn over its full length; its X over Z gives back the steered component.
         float[] xs = runtime.Debug.Shapes.Select(s => (s.B.X - s.A.X) / (s.B.Z - s.A.Z)).ToArray();
@@ -89,7 +91,7 @@ public sealed class PhysicsHelpersTests : IDisposable
     public void AFanKeepsOnlyItsHitsInRayOrder()
     {
         SceneObject left = Box(new Vector3(-0.5f, 0f, 1.5f));
-        RayHit[] hits = Raycast.Shoot(Vector3.Zero, Vector3.UnitZ, 3f, -30f, 30f, 5, Layers.ALL);
+        RayHit[] hits = Raycast.Shoot(Vector3.Zero, Vector3.UnitZ, 3f, -30f, 30f, 5, LayerTable.ALL);
         Assert.NotEmpty(hits);
         Assert.All(hits, h => Assert.Same(left, h.Collider!.Owner));
         Assert.True(hits.Length < 5);

@@ -20,11 +20,7 @@ public sealed class EditorProgramTests : IDisposable
 
     public EditorProgramTests() => CopyAssets(LevelMaker.SourceAssets, Assets);
 
-    public void Dispose()
-    {
-        GameData.onInitialized = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string Assets => Path.Combine(dir, "Assets");
 
@@ -45,24 +41,8 @@ public sealed class EditorProgramTests : IDisposable
     {
         string input = Path.Combine(dir, "input.txt");
         File.WriteAllText(input, script);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        TextWriter outBefore = Console.Out;
-        TextWriter errorsBefore = Console.Error;
-        Console.SetOut(output);
-        Console.SetError(errors);
-        int code;
-        try
-        {
-            code = Stonepath.App.Program.Main(["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--edit", level.ToString(CultureInfo.InvariantCulture),
-                "--assets", Assets, "--data-dir", Path.Combine(dir, "data"), "--input", input]);
-        }
-        finally
-        {
-            Console.SetOut(outBefore);
-            Console.SetError(errorsBefore);
-        }
-        return (code, output.ToString(), errors.ToString());
+        return ProgramLines.Captured("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--edit", level.ToString(CultureInfo.InvariantCulture),
+            "--assets", Assets, "--data-dir", Path.Combine(dir, "data"), "--input", input);
     }
 
     /// <summary>Script lines for one stroke over cells given as (column, row), starting at <paramref name="frame"/>.</summary>

@@ -10,8 +10,6 @@ public sealed class LevelAndInputOptionTests : IDisposable
 
     public void Dispose()
     {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -20,7 +18,7 @@ public sealed class LevelAndInputOptionTests : IDisposable
     private string[] Levels() =>
         File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("progression2").GetString()!).ToArray();
 
-    private int Run(params string[] args) => Stonepath.App.Program.Main([.. args, "--data-dir", dir]);
+    private int Run(params string[] args) => Tavrin.Tests.Program.ProgramLines.Shared([.. args, "--data-dir", dir]);
 
     [Fact]
     public void LevelSetsTheStoredLevelAndKeepsTheOtherSavedValues()
@@ -61,11 +59,23 @@ public sealed class LevelAndInputOptionTests : IDisposable
     [InlineData("--input", "--headless", "--input needs a value")]
     [InlineData("--data-dir", "", "--data-dir needs a value")]
     [InlineData("--scene", " ", "--scene needs a value")]
+    [InlineData("--window", "400", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window", "400x0", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window", "-400x700", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window", "400x700x2", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window", "99999x700", "--window expects WIDTHxHEIGHT")]
     public void BadValuesFailWithOneLine(string option, string value, string message)
     {
         var e = Assert.Throws<OptionException>(() => ProgramOptions.Parse(["--headless", "--frames", "1", option, value]));
         Assert.StartsWith(message, e.Message);
     }
+
+    [Theory]
+    [InlineData("400x700", 400, 700)]
+    [InlineData("1920X1080", 1920, 1080)]
+    [InlineData("64x64", 64, 64)]
+    public void TheWindowSizeIsReadAsWidthByHeight(string text, int width, int height) =>
+        Assert.Equal((width, height), ProgramOptions.Parse(["--window", text]).Window);
 
     [Fact]
     public void AMissingOrBrokenInputFileStopsTheProgramWithItsName()

@@ -8,16 +8,17 @@ public sealed class ProgramRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-program-").FullName;
 
-    public void Dispose()
-    {
-        DevMode.Enabled = false;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    // The development keys are a switch of the runtime the program makes from its options.
+    private static bool DevKeysOf(params string[] args) =>
+        Stonepath.App.Program.RuntimeOptionsFor(ProgramOptions.Parse(args), folder: null).DevelopmentKeys;
 
     [Fact]
     public void AFreshHeadlessRunLeavesTheStartingSaveOneStartEventAndTheLogLine()
     {
-        int code = Stonepath.App.Program.Main(["--headless", "--frames", "300", "--data-dir", dir]);
+        string[] args = ["--headless", "--frames", "300", "--data-dir", dir];
+        int code = Tavrin.Tests.Program.ProgramLines.Shared(args);
 
         Assert.Equal(0, code);
         Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":0}""", File.ReadAllText(Path.Combine(dir, "playerData.json")));
@@ -27,15 +28,16 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal("World1", e.RootElement.GetProperty("progression1").GetString());
         Assert.Equal("Level1", e.RootElement.GetProperty("progression2").GetString());
         Assert.Contains("Game Start, World1, Level1", File.ReadAllText(Path.Combine(dir, "log.txt")));
-        Assert.False(DevMode.Enabled);
+        Assert.False(DevKeysOf(args));
     }
 
     [Fact]
     public void TheGameSceneComesFirstAndTheDemoStaysAvailableByName()
     {
-        Assert.Equal(0, Stonepath.App.Program.Main(["--headless", "--frames", "3", "--data-dir", dir, "--scene", "Demo", "--dev"]));
+        string[] args = ["--headless", "--frames", "3", "--data-dir", dir, "--scene", "Demo", "--dev"];
+        Assert.Equal(0, Tavrin.Tests.Program.ProgramLines.Shared(args));
         Assert.False(File.Exists(Path.Combine(dir, "playerData.json")));
-        Assert.True(DevMode.Enabled);
+        Assert.True(DevKeysOf(args));
     }
 
     private static (int Code, string Line) RunForOneLine(params string[] args)

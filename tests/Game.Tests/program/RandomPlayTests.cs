@@ -17,8 +17,6 @@ public sealed class RandomPlayTests : IDisposable
 
     public void Dispose()
     {
-        DevMode.Enabled = false;
-        GameData.onInitialized = null;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -35,7 +33,7 @@ public sealed class RandomPlayTests : IDisposable
         string[] args = ["--headless", "--frames", FRAMES.ToString(CultureInfo.InvariantCulture), "--level", (seed % 3).ToString(CultureInfo.InvariantCulture),
             "--input", script, "--data-dir", dir, "--seed", seed.ToString(CultureInfo.InvariantCulture)];
 
-        Assert.Equal(0, Stonepath.App.Program.Main(dev ? [.. args, "--dev"] : args));
+        Assert.Equal(0, Tavrin.Tests.Program.ProgramLines.Shared(dev ? [.. args, "--dev"] : args));
 
         string[] errors = File.ReadAllLines(Path.Combine(dir, "log.txt")).Where(l => l.Contains("[error]", StringComparison.Ordinal)).ToArray();
         Assert.True(errors.Length == 0, string.Join('\n', errors));

@@ -24,14 +24,16 @@ public sealed class GameDataTests : GameTest
     private CreationWitness? witness;
 
     private (string, Action<Scene>) Level(Data? starting = null) =>
-        ("Level", FlowScene.Builder(starting: starting ?? FiveCoins(), then: _ => witness = new SceneObject("Witness").Add<CreationWitness>()));
+        ("Level", FlowScene.Builder(starting: starting ?? FiveCoins(), then: _ => witness = CreateObject("Witness").Add<CreationWitness>()));
 
     [Fact]
     public void TheFirstStartWritesTheStartingRecordAndIsReadyWithinCreation()
     {
         int told = 0;
+        Boot(scenes: Level());
         GameData.onInitialized += () => told++;
-        Play(scenes: Level());
+        Runtime.LoadScene(0);
+        Frames();
 
         Assert.Equal(FRESH, File.ReadAllText(SavePath));
         Assert.True(witness!.initializedAtCreation);

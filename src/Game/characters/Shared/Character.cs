@@ -41,7 +41,7 @@ public class Character : ExtendedBehaviour
     public bool IsGroundedSphere(float colliderMinY, float radius, int groundMask, bool debug = false)
     {
         Vector3 p = Transform.Position;
-        return PhysicsQuery.TouchesSphere(new Vector3(p.X, colliderMinY, p.Z), radius, groundMask);
+        return Physics.TouchesSphere(new Vector3(p.X, colliderMinY, p.Z), radius, groundMask);
     }
 
     private static bool Downwards(Vector3 origin, int mask, float length, bool debug, Rgba colour) =>
