@@ -42,7 +42,12 @@ public static class LevelBuilder
         ['A'] = "Amber",
     };
 
-    public static SceneObject Build(string name, string[] rows, SceneObject runnerTemplate, Func<string, SceneObject> template)
+    /// <summary>
+    /// The level of <paramref name="rows"/>. <paramref name="hint"/>, when given, is the board cell (column, row above
+    /// the base row) of the tile of the first swap to make, dragged onto its right neighbour: the level shows the
+    /// tutorial's hint over it until the player's first swap.
+    /// </summary>
+    public static SceneObject Build(string name, string[] rows, SceneObject runnerTemplate, Func<string, SceneObject> template, (int X, int Y)? hint = null)
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(runnerTemplate);
@@ -80,6 +85,13 @@ public static class LevelBuilder
         {
             (string path, string kind) = c == 'C' ? (CRATE, "Crate") : ($"Templates/Board/Tiles/{tileKinds[c]}.json", tileKinds[c]);
             Part(template, board, path, $"{kind} {x - boardX},{y - boardY}", new Vector3(x - boardX, y - boardY, 0f));
+        }
+        if (hint is (int hx, int hy))
+        {
+            // Just in front of the tile's face, so the hand is drawn over it.
+            SceneObject tutorial = Child(level, "Tutorial", new Vector3(boardX + hx, boardY + hy, -0.6f));
+            Tutorial source = tutorial.Add<Tutorial>(t => t.controls = Tutorial.Controls.Tap);
+            tutorial.Add<TutorialHint>(h => h.tutorial = source);
         }
         if (tiles.Any(t => t.C == 'C'))
         {

@@ -94,6 +94,12 @@ public sealed class DataWriter
         }
     }
 
+    /// <summary>
+    /// From now on files name <paramref name="root"/> by <paramref name="assetPath"/> (relative to the Assets folder),
+    /// as if it had been saved there: for templates built in code whose file is written by the caller.
+    /// </summary>
+    public static void NameTemplate(SceneObject root, string assetPath) => FileOrigins.RememberTemplate(root, assetPath);
+
     /// <summary>Saves an asset; inside the Assets folder it is from then on referred to by its path.</summary>
     public void SaveAsset(string fullPath, Asset asset)
     {

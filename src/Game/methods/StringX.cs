@@ -4,7 +4,7 @@ using Kiln;
 
 namespace Tavrin;
 
-/// <summary>Text helpers: reading a vector back from the text a position is written as.</summary>
+/// <summary>Text helpers: reading a vector back from the text a position is written as, and English ordinals.</summary>
 public class StringX : Component
 {
     /// <summary>
@@ -28,4 +28,24 @@ public class StringX : Component
         float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v
             : throw new FormatException($"'{whole}' is not a vector: '{part.Trim()}' is not a number.");
+
+    /// <summary>The number with its English ordinal suffix (1st, 2nd, 3rd, 11th, 21st...); 0 and below have none.</summary>
+    public static string AddOrdinal(int num)
+    {
+        string text = num.ToString(CultureInfo.InvariantCulture);
+        if (num <= 0)
+        {
+            return text;
+        }
+        string suffix = (num % 100) is 11 or 12 or 13
+            ? "th"
+            : (num % 10) switch
+            {
+                1 => "st",
+                2 => "nd",
+                3 => "rd",
+                _ => "th",
+            };
+        return text + suffix;
+    }
 }

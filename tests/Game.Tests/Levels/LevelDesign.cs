@@ -5,6 +5,8 @@ namespace Tavrin.Tests.Levels;
 /// lowest row holding a tile is the board's base row. R S E A are the four tile kinds (Ruby, Sapphire, Emerald,
 /// Amber), C a crate (an item tile: a level with crates is won when the last one is cleared), # a block of plain
 /// ground, D a diamond, W a wall (an obstacle), P where the runner stands, F the cells of the final stretch (one
-/// row of them; its ground is laid by the final area itself), "." nothing.
+/// row of them; its ground is laid by the final area itself), "." nothing. <see cref="Hint"/>, when given, is the
+/// board cell (column, row above the base row) of the tile of the first swap to make, dragged onto its right
+/// neighbour: the level shows the tutorial's hint over it until the player's first swap.
 /// </summary>
-internal sealed record LevelDesign(string Name, string[] Rows);
+internal sealed record LevelDesign(string Name, string[] Rows, (int X, int Y)? Hint = null);

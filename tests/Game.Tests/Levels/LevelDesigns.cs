@@ -17,7 +17,7 @@ internal static class LevelDesigns
             "######AESRARRRAESRAESRFFFFFF",
             "......ARSEASSEARSEARSE......",
             "......SREASREASREASREA......",
-        ]),
+        ], Hint: (5, 3)),
         // Two swaps: drop the lone step under the hanging wall into the row below it (or the runner jumps into the wall), and break the tower of five.
         new("Level 2",
         [

@@ -13,6 +13,10 @@ internal static class LevelMaker
     /// <summary>The folder of the runner's meshes, materials and pose graph, written from the runner's code-built template.</summary>
     public const string RUNNER_LOOKS = "Levels/Runner";
     public const string RUNNER = LevelBuilder.RUNNER;
+    /// <summary>The folder of the store's runner models, and of their materials under Looks/.</summary>
+    public const string MODELS = "Templates/Characters/Models";
+    /// <summary>The name of the store spawner whose choice the runner wears.</summary>
+    public const string STORE_ITEM_NAME = "Runner";
 
     // One per test thread: a loader and its templates are not for two threads at once, and tests run side by side.
     private static readonly ThreadLocal<DataLoader> loader = new(() => new DataLoader(GameScenes.Types(), SourceAssets));
@@ -47,6 +51,30 @@ internal static class LevelMaker
             asset.sourcePath = path;
             files.Add((path, writer.AssetText(asset, path)));
         }
+        // The store's models are the runner's limbs in other looks; the runner wears the one chosen in the store.
+        var models = new List<SceneObject>();
+        foreach (RunnerModels.Look look in RunnerModels.looks)
+        {
+            SceneObject model = RunnerModels.Build(runner, look);
+            foreach (MeshRenderer r in model.FindAllInTree<MeshRenderer>(includeInactive: true))
+            {
+                if (r.sharedMaterial is { sourcePath: null } m)
+                {
+                    string lookPath = $"{MODELS}/Looks/{FileName(m)}.json";
+                    m.sourcePath = lookPath;
+                    files.Add((lookPath, writer.AssetText(m, lookPath)));
+                }
+            }
+            string modelPath = $"{MODELS}/{look.Name}.json";
+            files.Add((modelPath, writer.TemplateText(model, modelPath)));
+            DataWriter.NameTemplate(model, modelPath);
+            models.Add(model);
+        }
+        runner.Add<ChosenModel>(c =>
+        {
+            c.itemName = STORE_ITEM_NAME;
+            c.itemTemplates = [.. models];
+        });
         // The runner on its own, for scenes and tools that place one.
         files.Add((RUNNER, writer.TemplateText(runner, RUNNER)));
         for (int i = 0; i < designs.Count; i++)
@@ -92,7 +120,7 @@ internal static class LevelMaker
     }
 
     private static SceneObject Build(LevelDesign design, SceneObject runnerTemplate) =>
-        LevelBuilder.Build(design.Name, design.Rows, runnerTemplate, Template);
+        LevelBuilder.Build(design.Name, design.Rows, runnerTemplate, Template, design.Hint);
 
     private static SceneObject Template(string path) => loader.Value!.LoadTemplate(path);
 }

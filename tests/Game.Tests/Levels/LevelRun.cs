@@ -15,11 +15,11 @@ internal sealed class LevelRun : IDisposable
 {
     private readonly StringBuilder script = new();
 
-    private LevelRun(string dataDir, ScriptedInput input, int? level)
+    private LevelRun(string dataDir, ScriptedInput input, int? level, bool dev = false)
     {
         DataDir = dataDir;
         Input = input;
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = dataDir, Input = input, Seed = 5 });
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = dataDir, Input = input, Seed = 5, DevelopmentKeys = dev });
         Log = new CaptureLogSink();
         Runtime.Logger.AddSink(Log);
         GameScenes.Register(Runtime);
@@ -47,10 +47,10 @@ internal sealed class LevelRun : IDisposable
 
     public GameManager Run => GameManager.Instance!;
 
-    /// <summary>Starts the game scene; runs its first frame, in which the level is built.</summary>
-    public static LevelRun Start(string dataDir, int? level = null)
+    /// <summary>Starts the game scene (with the development keys when <paramref name="dev"/>, as --dev does); runs its first frame, in which the level is built.</summary>
+    public static LevelRun Start(string dataDir, int? level = null, bool dev = false)
     {
-        var run = new LevelRun(dataDir, new ScriptedInput(), level);
+        var run = new LevelRun(dataDir, new ScriptedInput(), level, dev);
         run.Frames(1);
         return run;
     }
@@ -95,6 +95,14 @@ internal sealed class LevelRun : IDisposable
         Act("down", centre, i => i.PointerPress(centre));
         Frames(1);
         Act("up", centre, i => i.PointerRelease(centre));
+        Frames(1);
+    }
+
+    /// <summary>Taps a key: down in the next frame, as the script's "key" action does.</summary>
+    public void Key(Key key)
+    {
+        script.Append(CultureInfo.InvariantCulture, $"{Frame + 1} key {key}\n");
+        Input.KeyTap(key);
         Frames(1);
     }
 

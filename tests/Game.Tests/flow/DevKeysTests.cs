@@ -22,12 +22,13 @@ public sealed class DevKeysTests : GameTest
         Tap(Key.S);
         Assert.True(GameManager.Instance!.IsGameStarted);
         Tap(Key.L);
-        Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
+        // The completion's coin bonus comes with it, once.
+        Assert.Equal("""{"diamonds":0,"coins":25,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
         Assert.Equal([(ProgressionStatus.Start, "Level1"), (ProgressionStatus.Complete, "Level1")], Sent());
         Assert.Equal(1, Runtime.Adverts.InterstitialRequests);
 
         Tap(Key.L);
-        Assert.Equal("""{"diamonds":0,"coins":0,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
+        Assert.Equal("""{"diamonds":0,"coins":25,"score":0,"lvl":1}""", File.ReadAllText(SavePath));
         Assert.Equal(2, Sent().Length);
         Assert.Equal(1, Runtime.Adverts.InterstitialRequests);
 
