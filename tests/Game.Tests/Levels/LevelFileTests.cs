@@ -1,30 +1,16 @@
 namespace Tavrin.Tests.Levels;
 
 /// <summary>
-/// The level templates in Assets/Levels are made from the maps of <see cref="LevelDesigns"/>. Set
-/// STONEPATH_WRITE_LEVELS=1 and run this test to write them after changing a map or a piece's template.
+/// The level templates in Assets/Levels, and their list, are made from the maps of the level tool; after changing a
+/// map or a piece's template, `dotnet run --project tools/Levels -- build` writes them again.
 /// </summary>
 public sealed class LevelFileTests
 {
     [Fact]
     public void EachLevelTemplateIsTheOneItsMapMakes()
     {
-        bool write = Environment.GetEnvironmentVariable("STONEPATH_WRITE_LEVELS") == "1";
-        var stale = new List<string>();
-        foreach ((string file, string text) in LevelMaker.Files(LevelDesigns.all))
-        {
-            string path = Path.Combine(LevelMaker.SourceAssets, file);
-            if (write)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, text);
-            }
-            else if (!File.Exists(path) || File.ReadAllText(path) != text)
-            {
-                stale.Add(path);
-            }
-        }
-        Assert.True(stale.Count == 0, $"out of date (run this test with STONEPATH_WRITE_LEVELS=1 to write them): {string.Join(", ", stale)}");
+        List<string> stale = Stonepath.Levels.LevelFiles.Stale(Stonepath.Levels.LevelDesigns.all, LevelMaker.SourceAssets);
+        Assert.True(stale.Count == 0, $"out of date (run: dotnet run --project tools/Levels -- build): {string.Join(", ", stale)}");
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Tavrin.Tests.Levels;
+namespace Stonepath.Levels;
 
 /// <summary>
 /// A level drawn as text, one character per cell of one unit, top row first; the bottom row is height 0 and the
@@ -7,6 +7,7 @@ namespace Tavrin.Tests.Levels;
 /// ground, D a diamond, W a wall (an obstacle), P where the runner stands, F the cells of the final stretch (one
 /// row of them; its ground is laid by the final area itself), "." nothing. <see cref="Hint"/>, when given, is the
 /// board cell (column, row above the base row) of the tile of the first swap to make, dragged onto its right
-/// neighbour: the level shows the tutorial's hint over it until the player's first swap.
+/// neighbour: the level shows the tutorial's hint over it until the player's first swap. <see cref="Budget"/> is
+/// the most swaps the solver looks through for a way to complete it.
 /// </summary>
-internal sealed record LevelDesign(string Name, string[] Rows, (int X, int Y)? Hint = null);
+public sealed record LevelDesign(string Name, string[] Rows, (int X, int Y)? Hint = null, int Budget = 4);

@@ -1,7 +1,7 @@
-namespace Tavrin.Tests.Levels;
+namespace Stonepath.Levels;
 
 /// <summary>The levels of the game, easiest first. Their template files are made from these maps.</summary>
-internal static class LevelDesigns
+public static class LevelDesigns
 {
     public static readonly LevelDesign[] all =
     [
