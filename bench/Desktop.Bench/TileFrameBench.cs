@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Microsoft.Xna.Framework.Graphics;
-using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Kiln.Desktop.Bench;
 
@@ -12,13 +9,9 @@ namespace Kiln.Desktop.Bench;
 /// </summary>
 public class TileFrameBench
 {
-    private const int WIDTH = 1280;
-    private const int HEIGHT = 720;
-    private readonly XnaColor[] probe = new XnaColor[1];
-    private BenchWindow window = null!;
+    private WindowFrames frames = null!;
     private Runtime runtime = null!;
     private SceneDrawer drawer = null!;
-    private RenderTarget2D target = null!;
     private Action draw = null!;
 
     [Params(500, 2_000, 10_000)]
@@ -30,11 +23,9 @@ public class TileFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new BenchWindow(WIDTH, HEIGHT);
-        window.RunOneFrame();
-        GraphicsDevice device = window.GraphicsDevice;
+        frames = new WindowFrames();
         runtime = new Runtime();
-        runtime.ScreenSize = new Int2(WIDTH, HEIGHT);
+        runtime.ScreenSize = new Int2(WindowFrames.WIDTH, WindowFrames.HEIGHT);
         int columns = (int)MathF.Ceiling(MathF.Sqrt(Tiles * 16f / 9f));
         int rows = (Tiles + columns - 1) / columns;
         var camera = runtime.Scene.CreateObject("Main Camera");
@@ -56,8 +47,7 @@ public class TileFrameBench
                 r.sharedMaterial = kinds[(x + 2 * y) % kinds.Length];
             });
         }
-        drawer = new SceneDrawer(device) { MergeSettled = Merged, SettleFrames = 2 };
-        target = new RenderTarget2D(device, WIDTH, HEIGHT, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        drawer = new SceneDrawer(frames.Device) { MergeSettled = Merged, SettleFrames = 2 };
         draw = () => drawer.Draw(runtime, runtime.MainCamera);
         for (int i = 0; i < 5; i++)
         {
@@ -68,21 +58,15 @@ public class TileFrameBench
     [Benchmark]
     public int Frame()
     {
-        GraphicsDevice device = window.GraphicsDevice;
-        device.SetRenderTarget(target);
-        runtime.RunFrame(runtime.Time.TargetFrameTime, draw);
-        device.SetRenderTarget(null);
-        // Reading a pixel back waits for the device to finish the frame.
-        target.GetData(0, new XnaRectangle(0, 0, 1, 1), probe, 0, 1);
+        frames.Run(runtime, draw);
         return drawer.DrawCalls;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        target.Dispose();
         drawer.Dispose();
         runtime.Dispose();
-        window.Dispose();
+        frames.Dispose();
     }
 }

@@ -10,8 +10,10 @@ namespace Stonepath.App;
 /// copy of the game's own template files. One character per cell of one unit, top row first; the bottom row is
 /// height 0 and the lowest row holding a tile is the board's base row. R S E A are the four tile kinds (Ruby,
 /// Sapphire, Emerald, Amber), C a crate (an item tile: a level with crates is won when the last one is cleared),
-/// # a block of plain ground, D a diamond, W a wall (an obstacle), P where the runner stands, F the cells of the
-/// final stretch (one row of them; its ground is laid by the final area itself), "." nothing.
+/// # a block of plain ground, D a diamond, W a wall (an obstacle), M a mirror (a plate tagged "Edges" turned like a
+/// backslash, which turns a beam going right downwards and one going down to the right), L a beam that leaves its
+/// cell to the right and bounces off mirrors until it meets something else, P where the runner stands, F the cells of
+/// the final stretch (one row of them; its ground is laid by the final area itself), "." nothing.
 /// </summary>
 public static class LevelBuilder
 {
@@ -21,6 +23,8 @@ public static class LevelBuilder
     public const string FINAL_GROUND = "Templates/Levels/FinalGround.json";
     public const string DIAMOND = "Templates/Levels/Diamond.json";
     public const string CRATE = "Templates/Board/Items/Crate.json";
+    public const string MIRROR = "Templates/Levels/Mirror.json";
+    public const string BEAM = "Templates/Levels/Beam.json";
     public const string RUNNER = "Templates/Characters/Runner.json";
     public const string SIGN_BOARD = "Templates/Levels/SignBoard.json";
 
@@ -111,6 +115,14 @@ public static class LevelBuilder
         foreach ((char _, int x, int y) in cells.Where(c => c.C == 'W'))
         {
             Part(template, level, WALL, $"Wall {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'M'))
+        {
+            Part(template, level, MIRROR, $"Mirror {x},{y}", new Vector3(x, y, 0f));
+        }
+        foreach ((char _, int x, int y) in cells.Where(c => c.C == 'L'))
+        {
+            Part(template, level, BEAM, $"Beam {x},{y}", new Vector3(x, y, 0f));
         }
 
         List<(char C, int X, int Y)> stretch = cells.Where(c => c.C == 'F').ToList();

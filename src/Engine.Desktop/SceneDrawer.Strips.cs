@@ -39,15 +39,19 @@ public sealed partial class SceneDrawer
             {
                 continue;
             }
-            Rgba tint = set.material?.colour ?? Rgba.White;
             IReadOnlyList<Particle> live = set.Live;
+            Mesh? shape = set.mesh is { TriangleCount: > 0 } m ? m : null;
             for (int i = 0; i < live.Count; i++)
             {
                 Particle p = live[i];
-                float progress = p.Progress;
-                float half = set.SizeAt(progress) / 2f;
-                Rgba c = set.ColourAt(progress);
-                Color colour = Xna.Premultiplied(new Rgba(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+                float size = set.SizeAt(p.Progress);
+                Color colour = Xna.Premultiplied(set.ColourOf(p));
+                if (shape is not null)
+                {
+                    AddShape(shape, p.position, size, colour);
+                    continue;
+                }
+                float half = size / 2f;
                 AddQuad(p.position - right * half - up * half, p.position - right * half + up * half,
                     p.position + right * half + up * half, p.position + right * half - up * half, colour, colour);
             }
@@ -144,6 +148,17 @@ public sealed partial class SceneDrawer
             prevA = a;
             prevB = b;
             prevC = c;
+        }
+    }
+
+    /// <summary>A copy of a particle mesh scaled by <paramref name="size"/> about <paramref name="at"/>, in one flat colour.</summary>
+    private void AddShape(Mesh shape, NVector3 at, float size, Color colour)
+    {
+        NVector3[] v = shape.Vertices;
+        int[] t = shape.Triangles;
+        for (int i = 0; i < t.Length; i++)
+        {
+            strips.Add(new VertexPositionColor(Xna.Of(at + v[t[i]] * size), colour));
         }
     }
 

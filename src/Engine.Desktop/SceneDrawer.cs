@@ -162,7 +162,7 @@ public sealed partial class SceneDrawer : IDisposable
             {
                 if (m.colour.A > 0f)
                 {
-                    seeThrough.Add((r, NVector3.DistanceSquared(eye, r.Transform.Position)));
+                    seeThrough.Add((r, NVector3.DistanceSquared(eye, CentreOf(r, mesh))));
                 }
                 continue;
             }
@@ -222,6 +222,16 @@ public sealed partial class SceneDrawer : IDisposable
         {
             Rebuild();
         }
+    }
+
+    /// <summary>
+    /// Where a see-through renderer is for sorting: the middle of its mesh in the world. Meshes built in world
+    /// coordinates (trail segments) all sit at their object's origin, so the object's position would not order them.
+    /// </summary>
+    private static NVector3 CentreOf(MeshRenderer r, Mesh mesh)
+    {
+        (NVector3 min, NVector3 max) = mesh.Bounds;
+        return r.Transform.PointToWorld((min + max) * 0.5f);
     }
 
     private void ClearMerge()

@@ -26,7 +26,7 @@ public class FeelWindowTests
         return folder;
     }
 
-    private static Picture Shot(string name, string script, IDictionary<string, string?>? environment = null)
+    private static Picture Shot(string name, string script)
     {
         string folder = TempFolder();
         string input = Path.Combine(folder, "input.txt");
@@ -34,7 +34,7 @@ public class FeelWindowTests
         string shot = Path.Combine(folder, name + ".png");
         GameProgram.Outcome run = GameProgram.Run(
             ["--frames", SHOT_FRAME.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", input, "--data-dir", folder, "--screenshot", shot],
-            environment ?? silent);
+            silent);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         return new Picture(shot);
     }
@@ -68,6 +68,7 @@ public class FeelWindowTests
         Display.Require();
         Picture still = Shot("still", "");
         Picture pressed = Shot("pressed", "80 down 895 390\n");
+        // The swap ends in frame 104, and the cleared tiles flash white for the next few.
         Picture clearing = Shot("clearing", "80 down 895 390\n82 move 957 390\n84 up 957 390\n");
         Picture cursor = Shot("cursor", "80 key Right\n82 key Right\n");
 
@@ -76,7 +77,7 @@ public class FeelWindowTests
         Assert.True(lifted > 800, $"only {lifted} pixels changed round the pressed tile");
         Assert.Equal(0, Changed(still, pressed, 0, 620, 1280, 720));
 
-        // The cleared tiles swell and whiten on their way out.
+        // The cleared tiles whiten on their way out.
         int paleStill = still.Count(LEFT, TOP, RIGHT, BOTTOM, Pale);
         int paleClearing = clearing.Count(LEFT, TOP, RIGHT, BOTTOM, Pale);
         Assert.True(paleClearing > paleStill + 3000, $"{paleClearing} pale pixels while clearing, {paleStill} before");

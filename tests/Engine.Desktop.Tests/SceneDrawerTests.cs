@@ -137,36 +137,101 @@ public class SceneDrawerTests
         });
     }
 
+    /// <summary>A camera five units in front of the origin, looking at it over black.</summary>
+    private static void FrontCamera(Runtime runtime)
+    {
+        SceneObject camera = runtime.Scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MAIN_TAG;
+        camera.Transform.Position = new Vector3(0f, 0f, -5f);
+        camera.Add<Camera>(c => c.clearColour = Rgba.Black);
+    }
+
+    /// <summary>
+    /// The middle pixel of three panes seen from the front: half blue nearest, half green behind it, red at the back,
+    /// made nearest first so that drawing in the order made would hide the far ones behind the near one's depth.
+    /// <paramref name="inVertices"/> puts every object at the origin and each pane's depth in its mesh, as trail
+    /// segments are built.
+    /// </summary>
+    private static XnaColor PanesMiddle(bool inVertices)
+    {
+        XnaColor middle = default;
+        ProbeGame.With(device =>
+        {
+            using var runtime = new Runtime();
+            runtime.ScreenSize = new Int2(W, H);
+            FrontCamera(runtime);
+            Mesh quad = PrimitiveMeshes.Quad(4f);
+            foreach ((float z, Rgba colour) in new[] { (0f, new Rgba(0f, 0f, 1f, 0.5f)), (1f, new Rgba(0f, 1f, 0f, 0.5f)), (2f, Rgba.Red) })
+            {
+                Mesh mesh = quad;
+                if (inVertices)
+                {
+                    mesh = new Mesh { Vertices = [.. quad.Vertices.Select(v => v + new Vector3(0f, 0f, z))] };
+                    mesh.Triangles = quad.Triangles;
+                    mesh.RecomputeNormals();
+                }
+                SceneObject o = runtime.Scene.CreateObject($"Pane {z}");
+                o.Transform.Position = inVertices ? Vector3.Zero : new Vector3(0f, 0f, z);
+                o.Add<MeshRenderer>(r =>
+                {
+                    r.mesh = mesh;
+                    r.sharedMaterial = new Material(colour) { lit = false };
+                });
+            }
+            using var drawer = new SceneDrawer(device);
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            middle = Frame(runtime, device, target, drawer)[H / 2 * W + W / 2];
+        });
+        return middle;
+    }
+
     [Fact]
     public void SeeThroughThingsBlendOverWhatIsBehindThemWhateverTheOrderTheyWereMade()
+    {
+        Display.Require();
+        XnaColor c = PanesMiddle(inVertices: false);
+        // Red, then half green over it, then half blue over that: a quarter red, a quarter green, half blue.
+        // In the order made (blue first) green would be the half and blue the quarter.
+        Assert.True(Math.Abs(c.R - 64) <= 4 && Math.Abs(c.G - 64) <= 4 && Math.Abs(c.B - 128) <= 4, $"{c}");
+    }
+
+    [Fact]
+    public void SeeThroughMeshesBuiltWhereTheyLieSortByWhereTheirMeshIsNotByTheirObject()
+    {
+        Display.Require();
+        XnaColor c = PanesMiddle(inVertices: true);
+        Assert.True(Math.Abs(c.R - 64) <= 4 && Math.Abs(c.G - 64) <= 4 && Math.Abs(c.B - 128) <= 4, $"{c}");
+    }
+
+    [Fact]
+    public void ParticlesWithAMeshAreDrawnAsThatMeshInTheirColours()
     {
         Display.Require();
         ProbeGame.With(device =>
         {
             using var runtime = new Runtime();
             runtime.ScreenSize = new Int2(W, H);
-            var camera = runtime.Scene.CreateObject("Main Camera");
-            camera.Tag = Camera.MAIN_TAG;
-            camera.Transform.Position = new Vector3(0f, 0f, -5f);
-            camera.Add<Camera>(c => c.clearColour = Rgba.Black);
-            Mesh quad = PrimitiveMeshes.Quad(4f);
-            // Made nearest first, so drawing in the order made would hide the far ones behind the near one's depth.
-            foreach ((float z, Rgba colour) in new[] { (0f, new Rgba(0f, 0f, 1f, 0.5f)), (1f, new Rgba(0f, 1f, 0f, 0.5f)), (2f, Rgba.Red) })
+            FrontCamera(runtime);
+            Particles sparks = runtime.Scene.CreateObject("Sparks").Add<Particles>(p =>
             {
-                var o = runtime.Scene.CreateObject($"Pane {z}");
-                o.Transform.Position = new Vector3(0f, 0f, z);
-                o.Add<MeshRenderer>(r =>
-                {
-                    r.mesh = quad;
-                    r.sharedMaterial = new Material(colour) { lit = false };
-                });
-            }
+                p.rate = 0f;
+                p.speed = 0f;
+                p.lifetime = 100f;
+                p.startSize = 1f;
+                p.endSize = 1f;
+                p.mesh = PrimitiveMeshes.Cube();
+                p.startColourGradient = ColourGradient.Between(new Rgba(0f, 1f, 0f), new Rgba(0f, 1f, 0f));
+                p.material = new Material(new Rgba(1f, 1f, 0.5f));
+            });
+            sparks.Burst(1);
             using var drawer = new SceneDrawer(device);
             using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
-            XnaColor c = Frame(runtime, device, target, drawer)[H / 2 * W + W / 2];
-            // Red, then half green over it, then half blue over that: a quarter red, a quarter green, half blue.
-            // In the order made (blue first) green would be the half and blue the quarter.
-            Assert.True(Math.Abs(c.R - 64) <= 4 && Math.Abs(c.G - 64) <= 4 && Math.Abs(c.B - 128) <= 4, $"{c}");
+            XnaColor[] frame = Frame(runtime, device, target, drawer);
+            XnaColor centre = frame[H / 2 * W + W / 2];
+            Assert.True(centre.R < 8 && centre.G > 245 && centre.B < 8, $"{centre}");
+            // A unit cube five units away covers a block of the picture, and nothing else is drawn.
+            int covered = frame.Count(p => p.G > 200);
+            Assert.InRange(covered, 600, 2500);
         });
     }
 }

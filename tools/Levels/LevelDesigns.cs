@@ -58,5 +58,18 @@ public static class LevelDesigns
             "......ARSEASSEARSEARSEARSE.....",
             "......SREASREASREASREASREA.....",
         ]),
+        // The guide: a beam bounces off three mirrors and comes down on the step; swap it with the tower beside it.
+        new("Level 5",
+        [
+            "............................",
+            "......L..M..W...............",
+            ".........M.MA...............",
+            "............E...............",
+            "...........EA...............",
+            "P..........AE...D...........",
+            "######AESRARRRAESRAESRFFFFFF",
+            "......ARSEASSEARSEARSE......",
+            "......SREASREASREASREA......",
+        ]),
     ];
 }

@@ -136,6 +136,13 @@ public static class LevelFiles
                 yield return mat;
             }
         }
+        foreach (TrailRendererPro t in runner.FindAllInTree<TrailRendererPro>(includeInactive: true))
+        {
+            if (t.material is { } mat && seen.Add(mat))
+            {
+                yield return mat;
+            }
+        }
         foreach (StateAnimator a in runner.FindAllInTree<StateAnimator>(includeInactive: true))
         {
             if (a.graph is { } g && seen.Add(g))

@@ -18,6 +18,9 @@ public sealed class LineRenderer : Component
     public Rgba startColour = Rgba.White;
     public Rgba endColour = Rgba.White;
 
+    /// <summary>When set, the line's colour along its length; the start and end colours are then not used.</summary>
+    public ColourGradient? colourGradient;
+
     public int PointCount
     {
         get => points.Count;
@@ -49,7 +52,13 @@ public sealed class LineRenderer : Component
     public Vector3 WorldPoint(int index) => useWorldSpace ? points[index] : Transform.PointToWorld(points[index]);
 
     /// <summary>The colour at share <paramref name="t"/> (0 first point, 1 last) of the line.</summary>
-    public Rgba ColourAt(float t) => Rgba.Lerp(startColour, endColour, t);
+    public Rgba ColourAt(float t) => colourGradient?.Evaluate(t) ?? Rgba.Lerp(startColour, endColour, t);
+
+    /// <summary>The colour drawn at the first point.</summary>
+    public Rgba StartColourShown => ColourAt(0f);
+
+    /// <summary>The colour drawn at the last point.</summary>
+    public Rgba EndColourShown => ColourAt(1f);
 
     public float WidthAt(float t) => startWidth + (endWidth - startWidth) * Math.Clamp(t, 0f, 1f);
 

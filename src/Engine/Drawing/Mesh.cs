@@ -105,10 +105,13 @@ public sealed class Mesh : Asset
     /// <summary>
     /// Sets each vertex normal to the normalised sum of the face normals (b − a) × (c − a) of the triangles that
     /// use it. Larger triangles weigh more; a vertex no triangle uses, or one whose triangles are degenerate, gets zero.
+    /// The normal array is filled in place when it has one entry per vertex already, so a mesh rebuilt every few
+    /// frames leaves nothing for the collector.
     /// </summary>
     public void RecomputeNormals()
     {
-        var sums = new Vector3[vertices.Length];
+        Vector3[] sums = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(sums);
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int ia = triangles[t];

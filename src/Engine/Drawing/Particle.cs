@@ -10,6 +10,9 @@ public struct Particle
     public float age;
     public float lifetime;
 
+    /// <summary>The colour it was given when it left, multiplied with the colour of its age.</summary>
+    public Rgba colour;
+
     /// <summary>Share of its life used, from 0 to 1.</summary>
     public readonly float Progress => lifetime <= 0f ? 1f : Math.Clamp(age / lifetime, 0f, 1f);
 }

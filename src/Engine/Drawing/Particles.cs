@@ -5,9 +5,10 @@ namespace Kiln;
 /// <summary>
 /// A simple particle set: particles leave the object's position in a cone about its +Z at a steady rate (and in
 /// bursts), fall under gravity, and fade from the start look to the end look over their lifetime. The host
-/// draws each as a square facing the camera.
+/// draws each as a square facing the camera, or as a small copy of <see cref="mesh"/> when one is given. How a
+/// particle's colour is chosen is in Particles.Colours.
 /// </summary>
-public sealed class Particles : Component
+public sealed partial class Particles : Component
 {
     private readonly List<Particle> live = new();
     private Random? random;
@@ -35,8 +36,6 @@ public sealed class Particles : Component
     public Material? material;
 
     public IReadOnlyList<Particle> Live => live;
-
-    public Rgba ColourAt(float progress) => Rgba.Lerp(startColour, endColour, progress);
 
     public float SizeAt(float progress) => startSize + (endSize - startSize) * Math.Clamp(progress, 0f, 1f);
 
@@ -104,6 +103,7 @@ public sealed class Particles : Component
             position = Transform.Position,
             velocity = Transform.DirectionToWorld(local) * speed,
             lifetime = lifetime,
+            colour = StartColourOf(random),
         });
     }
 }

@@ -11,4 +11,7 @@ public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distan
     public bool Hit => Collider is not null;
 
     public Transform? Transform => Collider?.Transform;
+
+    /// <summary>The tag of the hit collider's object; a miss has none and gives the empty string.</summary>
+    public string Tag => Collider?.Tag ?? "";
 }

@@ -274,7 +274,7 @@ public class BoardManager : ExtendedBehaviour
         });
         if (cleared.Count > 0)
         {
-            LeaveLooks(cleared, falling: false);
+            LeaveLooks(cleared);
             OnTilesCleared?.Invoke(cleared);
         }
         yield return Wait.Frame;
@@ -282,7 +282,6 @@ public class BoardManager : ExtendedBehaviour
         List<Tile> fell = Collect(() => HandleAllSurroundingTiles(allSurroundingTiles));
         if (fell.Count > 0)
         {
-            LeaveLooks(fell, falling: true);
             OnTilesFell?.Invoke(fell);
         }
         DeselectSelectedTile();
@@ -321,14 +320,14 @@ public class BoardManager : ExtendedBehaviour
         }
     }
 
-    // The tiles go at the end of this frame; their looks stay a moment longer to pop or drop out of sight.
-    private static void LeaveLooks(List<Tile> tiles, bool falling)
+    // The cleared tiles go at the end of this frame; their looks stay a moment longer to flash out of sight.
+    private static void LeaveLooks(List<Tile> tiles)
     {
         foreach (Tile t in tiles)
         {
             if (t.HasModel)
             {
-                TilePop.Leave(t, falling);
+                TilePop.Leave(t);
             }
         }
     }

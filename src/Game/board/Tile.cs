@@ -154,10 +154,18 @@ public class Tile : ExtendedBehaviour, ITile
         }
     }
 
-    /// <summary>Asks for the tile to leave the board at the end of this frame; until then it still links its neighbours.</summary>
+    /// <summary>
+    /// Asks for the tile to leave the board at the end of this frame; until then it still links its neighbours. A
+    /// tile with a <see cref="TileBurst"/> leaves its burst (or, falling with its group, its dust) once; the board
+    /// hears of it, so that a swap knows which tiles its steps took.
+    /// </summary>
     public void Remove()
     {
-        BoardManager.Instance?.Leaving(this);
+        if (!Owner.IsDestroyRequested)
+        {
+            Get<TileBurst>()?.Burst(IsRemoving);
+            BoardManager.Instance?.Leaving(this);
+        }
         Owner.Destroy();
     }
 

@@ -5,7 +5,7 @@ namespace Tavrin;
 
 /// <summary>
 /// The runner's template, built from primitives: a character mover, an animator playing <see cref="RunnerPoses"/>,
-/// a ragdoll and six limbs (torso, head, two arms, two legs), each a kinematic body whose collider is off while
+/// a ground trail, a ragdoll and six limbs (torso, head, two arms, two legs), each a kinematic body whose collider is off while
 /// the runner lives, the head, arms and legs joined to the torso. The values below are the template's authored
 /// data, for a board of one-unit tiles whose cell radius is 0.5.
 /// <para>Why these values:</para>
@@ -90,6 +90,14 @@ public static class RunnerTemplate
         Ragdoll ragdoll = root.Add<Ragdoll>();
         ragdoll.animator = animator;
         ragdoll._collider = mover;
+
+        // The fading strip the runner leaves on the tops of the tiles: about two seconds of its walk.
+        TrailRendererPro trail = root.Add<TrailRendererPro>();
+        trail.material = new Material(new Rgba(1f, 1f, 0.92f, 0.9f), "Runner trail") { lit = false };
+        trail.layerMask = ground;
+        trail.limit = 16;
+        trail.offsetY = 0.01f;
+        trail.alphaCurve = FloatCurve.Linear(0f, 0f, 1f, 0.95f);
 
         PlayerCtrl runner = root.Add<PlayerCtrl>();
         runner.animator = animator;

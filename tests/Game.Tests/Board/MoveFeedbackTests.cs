@@ -70,7 +70,7 @@ public class MoveFeedbackTests : BoardTest
     }
 
     [Fact]
-    public void Cleared_tiles_pop_and_loose_ones_drop_before_their_looks_go()
+    public void Cleared_tiles_flash_before_their_looks_go_and_the_board_tells_what_cleared_and_what_fell()
     {
         string[] board =
         [
@@ -93,8 +93,8 @@ public class MoveFeedbackTests : BoardTest
         Assert.Equal(["B@0,0", "B@0,1"], cleared.Order());
         Assert.Equal(["C@0,2"], fell);
         Assert.Equal([". . . . . .", ". . . . . .", ". A D E F G"], Text.Map());
-        Assert.Equal(3, Runtime.Scene.FindAll<TilePop>().Count);
-        Frames((int)(TilePop.FALL_SECONDS * 60f) + 2);
+        Assert.Equal(2, Runtime.Scene.FindAll<TilePop>().Count);
+        Frames((int)(TilePop.POP_SECONDS * 60f) + 2);
         Assert.Empty(Runtime.Scene.FindAll<TilePop>());
     }
 

@@ -22,6 +22,8 @@ public sealed class LevelPlayTests : IDisposable
         [(0, new(3, 3), new(4, 3)), (150, new(12, 3), new(12, 2)), (300, new(20, 3), new(20, 4))],
         // The crate level: each drag brings two crates together; the second pair is in view once the runner waits at the tower.
         [(0, new(9, 2), new(10, 2)), (300, new(13, 2), new(14, 2))],
+        // The beam level: the swap the beam points at, as in the first level.
+        [(0, new(5, 3), new(6, 3))],
     ];
 
     private string Folder(string name) => Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
