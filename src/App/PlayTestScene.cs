@@ -30,10 +30,11 @@ public static class PlayTestScene
         Runtime runtime = scene.Runtime;
         DataLoader loader = runtime.GetSystem<DataLoader>() ?? throw new InvalidOperationException("The play-test needs the data loader.");
         string gameScene = loader.ReadSceneList().First(e => e.Name == GAME_SCENE).Path;
-        // Everything but the level sequence: the level played is the painted board, not the stored level.
+        // Everything but the level sequence and the menus: the level played is the painted board, not the stored
+        // level, and Escape goes back to the editor rather than to a pause panel.
         foreach (SceneObject root in loader.ReadScene(gameScene))
         {
-            if (root.FindInTree<LevelManager>(includeInactive: true) is null)
+            if (root.FindInTree<LevelManager>(includeInactive: true) is null && root.FindInTree<PauseMenu>(includeInactive: true) is null)
             {
                 runtime.Place(root);
             }

@@ -110,7 +110,7 @@ public static class Program
 
     private static int RunScene(Runtime runtime, ProgramOptions options)
     {
-        string first = options.Scene ?? (options.Edit is null ? runtime.Scenes.NameOf(0) : EditorScene.NAME);
+        string first = options.Scene ?? (options.Edit is not null ? EditorScene.NAME : OpensWithTitle(options) ? TITLE_SCENE : runtime.Scenes.NameOf(0));
         if (runtime.Scenes.IndexOf(first) < 0)
         {
             throw new GameStartException($"there is no scene named '{first}' (known: {string.Join(", ", runtime.Scenes.Names)})");
@@ -124,6 +124,16 @@ public static class Program
         RunWindow(runtime, options);
         return 0;
     }
+
+    /// <summary>The scene list's entry for the title screen.</summary>
+    public const string TITLE_SCENE = "Title";
+
+    /// <summary>
+    /// A player's run opens on the title screen. A counted, scripted, headless or level-given run goes straight to the
+    /// level as it always has, so that a replay or a test plays the same frames as before.
+    /// </summary>
+    public static bool OpensWithTitle(ProgramOptions options) =>
+        !options.Headless && options.Frames is null && options.InputFile is null && options.Level is null;
 
     /// <summary>The editor keeps no player data, but its log still goes to the data folder's log file.</summary>
     private static FileLogSink EditorLog(Runtime runtime, ProgramOptions options)

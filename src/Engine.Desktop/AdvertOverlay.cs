@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Kiln.Desktop;
 
 /// <summary>
-/// The placeholder interstitial advert: a panel over the whole window with a label and a close button. It closes
-/// by itself after <see cref="Seconds"/> of real time (of game time when the host runs a fixed number of frames).
+/// The placeholder interstitial advert: a panel over the whole window with a label, a countdown and a close button.
+/// It comes up <see cref="HoldSeconds"/> after it is asked for, so that the player first sees how the run ended, and
+/// closes by itself after <see cref="Seconds"/> of real time (of game time when the host runs a fixed number of frames).
 /// The game keeps running underneath; presses on the panel are kept from the game while it shows.
 /// </summary>
 public sealed class AdvertOverlay
@@ -12,25 +13,55 @@ public sealed class AdvertOverlay
     public const string LABEL = "Advertisement";
 
     private float left;
+    private float hold;
 
     /// <summary>How long the panel stays, in real seconds.</summary>
     public float Seconds { get; set; } = 3f;
 
+    /// <summary>How long the end of the run stays in sight before the panel comes up, in real seconds.</summary>
+    public float HoldSeconds { get; set; } = 1f;
+
     public bool Visible => left > 0f;
+
+    /// <summary>Asked for and about to come up.</summary>
+    public bool Pending => hold > 0f;
 
     /// <summary>Times the panel was shown.</summary>
     public int Shown { get; private set; }
 
     public void Show()
     {
-        left = Seconds;
         Shown++;
+        if (Visible)
+        {
+            left = Seconds;
+            return;
+        }
+        hold = HoldSeconds;
+        if (hold <= 0f)
+        {
+            left = Seconds;
+        }
     }
 
-    public void Close() => left = 0f;
+    public void Close()
+    {
+        left = 0f;
+        hold = 0f;
+    }
 
     public void Advance(float realSeconds)
     {
+        if (hold > 0f)
+        {
+            hold -= realSeconds;
+            if (hold <= 0f)
+            {
+                hold = 0f;
+                left = Seconds;
+            }
+            return;
+        }
         if (left > 0f)
         {
             left = Math.Max(0f, left - realSeconds);

@@ -34,8 +34,9 @@ public sealed class DebugOverlay
         }
         const float W = 2f * SAMPLES + 16f;
         const float GRAPH_H = 60f;
-        float top = ui.ScreenHeight - 8f;
-        var panel = new PixelRect(8f, top - (GRAPH_H + 56f), W, GRAPH_H + 56f);
+        // The bottom-left corner: a game's counters sit along the top edge, and the overlay must not hide them.
+        var panel = new PixelRect(8f, 8f, W, GRAPH_H + 56f);
+        float top = panel.Top;
         ui.Fill(panel, new Rgba(0f, 0f, 0f, 0.65f));
         ui.Text(new PixelRect(panel.X + 8f, top - 26f, W - 16f, 22f), $"{FramesPerSecond:0.0} fps  {smoothed * 1000f:0.0} ms", 18f, Rgba.White, TextAlignment.Left);
         ui.Text(new PixelRect(panel.X + 8f, top - 48f, W - 16f, 22f), $"draws {drawCalls}  merged {merged}", 16f, new Rgba(0.8f, 0.8f, 0.8f), TextAlignment.Left);

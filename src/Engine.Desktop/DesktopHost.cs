@@ -9,8 +9,9 @@ namespace Kiln.Desktop;
 /// <summary>
 /// The game in a window: each tick turns the devices into engine input, runs one engine frame and draws it into
 /// an off-screen picture, which is then shown (and can be saved as a screenshot exactly as drawn). F3 shows the
-/// debug overlay, F11 switches fullscreen, F12 saves a screenshot into the data folder. An interstitial advert
-/// request shows the placeholder panel.
+/// debug overlay, F11 switches to a borderless window the size of the display and back (kept in the stored setting
+/// "fullscreen"), F12 saves a screenshot into the data folder. An interstitial advert request shows the placeholder
+/// panel. While the game's time stands still or the window is in the background it draws only a few frames a second.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -29,7 +30,8 @@ public sealed class DesktopHost : Game
     private SpriteBatch? blit;
     private RenderTarget2D? target;
     private Point windowedSize;
-    private bool toggleFullscreen;
+    private Point windowedPosition;
+    private bool borderless;
     private bool screenshotWanted;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -99,6 +101,9 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.KeyDown += (_, e) => KeyDown(e.Key);
         Window.KeyUp += (_, e) => KeyUp(e.Key);
+        // Only a real change of focus counts: a window manager that never says "active" must not pause the game.
+        Activated += (_, _) => runtime.HasFocus = true;
+        Deactivated += (_, _) => runtime.HasFocus = false;
         base.Initialize();
     }
 
@@ -129,7 +134,8 @@ public sealed class DesktopHost : Game
         }
         if (keys.KeyWentDown(Key.F11))
         {
-            toggleFullscreen = true;
+            // The stored setting is the one switch, so the settings screen and the key never disagree.
+            runtime.Settings.Write(WindowSettings.FULLSCREEN, borderless ? 0 : 1);
         }
         if (keys.KeyWentDown(Key.F12))
         {
@@ -144,14 +150,16 @@ public sealed class DesktopHost : Game
         debug.Record(real);
         // With a fixed frame count the advert keeps the game's time too, so that a replay shows what it showed.
         advert.Advance(fixedFrames ? runtime.Time.TargetFrameTime : real);
-        if (toggleFullscreen)
+        if ((runtime.Settings.Read(WindowSettings.FULLSCREEN, 0) == 1) != borderless)
         {
-            toggleFullscreen = false;
             ToggleFullscreen();
         }
+        FollowTheWindow();
         if (!fixedFrames)
         {
-            var wanted = TimeSpan.FromSeconds(runtime.Time.TargetFrameTime);
+            // Nothing moves while paused or in the background: a few frames a second keep the menus answering
+            // without keeping a core busy.
+            var wanted = TimeSpan.FromSeconds(WindowSettings.IsIdle(runtime) ? 1.0 / WindowSettings.IDLE_FRAME_RATE : runtime.Time.TargetFrameTime);
             if (wanted != TargetElapsedTime && wanted > TimeSpan.Zero)
             {
                 TargetElapsedTime = wanted;
@@ -257,24 +265,52 @@ public sealed class DesktopHost : Game
         LastScreenshot = path;
     }
 
+    /// <summary>
+    /// A borderless window of the display's size, rather than a switch of the display's mode: it needs no window
+    /// manager, and the picture is drawn at the size the window really has.
+    /// </summary>
     private void ToggleFullscreen()
     {
-        if (!graphics.IsFullScreen)
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        if (!borderless)
         {
-            PresentationParameters pp = GraphicsDevice.PresentationParameters;
             windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+            windowedPosition = Window.Position;
             DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.HardwareModeSwitch = false;
+            Window.IsBorderless = true;
+            graphics.IsFullScreen = false;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+            Window.Position = Point.Zero;
+            borderless = true;
         }
         else
         {
-            graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             graphics.PreferredBackBufferWidth = windowedSize.X;
             graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.ApplyChanges();
+            Window.Position = windowedPosition;
+            borderless = false;
         }
+    }
+
+    /// <summary>
+    /// Keeps the drawing the size of the window's inside: a window that did not get the size asked for (a display
+    /// smaller than asked, no window manager to grant it) must not show a picture drawn for another size, nor take
+    /// pointer positions meant for one.
+    /// </summary>
+    private void FollowTheWindow()
+    {
+        Rectangle client = Window.ClientBounds;
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        if (client.Width <= 0 || client.Height <= 0 || (client.Width == pp.BackBufferWidth && client.Height == pp.BackBufferHeight))
+        {
+            return;
+        }
+        graphics.PreferredBackBufferWidth = client.Width;
+        graphics.PreferredBackBufferHeight = client.Height;
         graphics.ApplyChanges();
     }
 

@@ -24,15 +24,16 @@ public class CameraWindowTests
     public void TwoSecondsAfterTheRunnerFellIntoAPitTheBoardStillFillsTheView()
     {
         // Start, then swap the third column's bottom tile with its right neighbour: the column and the two left of it
-        // fall away, and the runner walks into the pit (the run ends at frame 386). The advert is closed at once.
+        // fall away, and the runner walks into the pit (the run ends at frame 386). The advert, up a second later, is
+        // closed at once.
         const string SCRIPT = """
             32 down 640 624
             33 up 640 624
             34 down 693 518
             35 move 738 518
             36 up 738 518
-            400 down 1189 45
-            401 up 1189 45
+            460 down 1189 45
+            461 up 1189 45
             """;
         (Picture picture, string analytics) = Play("pit", SCRIPT, 386 + 120);
         Assert.Contains("\"status\":\"Fail\"", analytics);
@@ -67,7 +68,8 @@ public class CameraWindowTests
         }
         // The wall block on the tallest tower (the top row) and the bottom row both lie inside the picture, clear of its edges and the counters.
         (int top, int bottom) = picture.RowsWith(BoardColours.BlueOrGreenTile) ?? throw new InvalidOperationException("no tiles at all");
-        (int wallTop, _) = picture.RowsWith(BoardColours.Wall) ?? throw new InvalidOperationException("no wall block");
+        // The counters' boxes along the top edge (down to row 48 here) are of a dark grey the wall test also takes.
+        (int wallTop, _) = picture.RowsWith(BoardColours.Wall, fromRow: 50) ?? throw new InvalidOperationException("no wall block");
         Assert.True(wallTop > 60 && wallTop < top, $"the wall block's top at {wallTop}, the tiles' at {top}");
         Assert.True(bottom < picture.Height - 60, $"the bottom row ends at {bottom}");
         Assert.True(bottom - top > 150, $"the board spans only {bottom - top} rows of pixels");

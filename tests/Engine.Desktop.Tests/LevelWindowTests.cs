@@ -34,9 +34,9 @@ public class LevelWindowTests
         Assert.True(skin > 40 && shirt > 300, $"the runner: {skin} skin and {shirt} shirt pixels");
         Assert.Equal(0, picture.Count(280, 420, BoardColours.tiles["ruby"], 240, 360));
 
-        // The start button: green across its middle, its label white in the centre.
+        // The start button: a deep green across its middle (dark enough for its white label), the label in the centre.
         (int R, int G, int B) button = picture.At(520, 640);
-        Assert.True(button.G > 150 && button.R < 80 && button.B < 110, $"{button} is not the start button's green");
+        Assert.True(button.G > 70 && button.G > 2 * button.R && button.G > button.B + 30, $"{button} is not the start button's green");
         Assert.True(picture.Count(600, 660, c => c.R > 230 && c.G > 230 && c.B > 230, 590, 690) > 200, "the button's label");
     }
 }

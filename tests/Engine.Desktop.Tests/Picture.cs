@@ -70,12 +70,12 @@ internal sealed class Picture
         return n;
     }
 
-    /// <summary>The first and last rows that hold a pixel passing the test, or null when none does.</summary>
-    public (int Top, int Bottom)? RowsWith(Func<(int R, int G, int B), bool> test)
+    /// <summary>The first and last rows (from <paramref name="fromRow"/> on) that hold a pixel passing the test, or null when none does.</summary>
+    public (int Top, int Bottom)? RowsWith(Func<(int R, int G, int B), bool> test, int fromRow = 0)
     {
         int top = -1;
         int bottom = -1;
-        for (int y = 0; y < Height; y++)
+        for (int y = fromRow; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
             {

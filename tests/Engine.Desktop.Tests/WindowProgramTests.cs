@@ -146,9 +146,10 @@ public class WindowProgramTests
         var before = new Picture(plain);
         var after = new Picture(withOverlay);
         Assert.Equal((1280, 720), (before.Width, before.Height));
-        // The overlay's dark panel at the top-left corner, with the frame rate written in white.
-        int Dark(Picture p) => Count(p, 12, 260, 50, 90, c => c.R < 20 && c.G < 20 && c.B < 25);
-        int White(Picture p) => Count(p, 12, 200, 12, 32, c => c.R > 200 && c.G > 200 && c.B > 200);
+        // The overlay's dark panel at the bottom-left corner (clear of a game's counters along the top), with the frame
+        // rate written in white at its top.
+        int Dark(Picture p) => Count(p, 12, 260, 638, 678, c => c.R < 20 && c.G < 20 && c.B < 25);
+        int White(Picture p) => Count(p, 12, 200, 600, 622, c => c.R > 200 && c.G > 200 && c.B > 200);
         Assert.Equal((0, 0), (Dark(before), White(before)));
         Assert.True(Dark(after) > 5000 && White(after) > 30, $"the overlay: {Dark(after)} dark and {White(after)} white pixels");
     }
@@ -165,7 +166,7 @@ public class WindowProgramTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         var shot = new Picture(Assert.Single(Directory.GetFiles(data, "screenshot-*.png")));
-        Assert.True(Count(shot, 12, 260, 50, 90, c => c.R < 20 && c.G < 20 && c.B < 25) > 5000, "the overlay's panel");
+        Assert.True(Count(shot, 12, 260, 638, 678, c => c.R < 20 && c.G < 20 && c.B < 25) > 5000, "the overlay's panel");
     }
 
     private static int Count(Picture p, int left, int right, int top, int bottom, Func<(int R, int G, int B), bool> test)
@@ -186,15 +187,15 @@ public class WindowProgramTests
     {
         Display.Require();
         string folder = TempFolder();
-        // The level is won at frame 30 (a development key), so the advert shows; at frame 60 the script clicks
-        // where the Next level button stands, under the advert.
+        // The level is won at frame 30 (a development key), so the advert comes up a second later; at frame 100 the
+        // script clicks where the Next level button stands, under the advert.
         string script = Path.Combine(folder, "run.txt");
-        File.WriteAllText(script, "30 key L\n60 down 640 624\n61 up 640 624\n");
+        File.WriteAllText(script, "30 key L\n100 down 640 624\n101 up 640 624\n");
         byte[] Run(string name)
         {
             string data = Path.Combine(folder, name);
             string shot = Path.Combine(folder, name + ".png");
-            GameProgram.Outcome run = GameProgram.Run(["--frames", "100", "--screenshot", shot, "--input", script, "--dev", "--data-dir", data, "--seed", "1"]);
+            GameProgram.Outcome run = GameProgram.Run(["--frames", "130", "--screenshot", shot, "--input", script, "--dev", "--data-dir", data, "--seed", "1"]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
             // The click did not reach the button: the level was not loaded again.
             Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.Contains("Game Start", StringComparison.Ordinal));

@@ -112,6 +112,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The drawing surface in pixels; the host keeps it up to date.</summary>
     public Int2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Whether the window has the player's attention; the host keeps it up to date (a headless run always has).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Set by anything that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -14,6 +14,15 @@ public sealed class Canvas : Component
 
     public int sortOrder;
 
+    /// <summary>
+    /// Never scaled beyond what the height alone would give: the world's picture scales with the window's height,
+    /// so a short, wide window keeps its UI clear of the scene instead of growing over it.
+    /// </summary>
+    public bool capByHeight;
+
+    /// <summary>The player's own UI size on top of the window's (1 as authored).</summary>
+    public float userScale = 1f;
+
     /// <summary>Screen pixels per canvas unit at the current screen size.</summary>
     public float Scale
     {
@@ -27,7 +36,13 @@ public sealed class Canvas : Component
             float byWidth = MathF.Log2((float)screen.X / referenceResolution.X);
             float byHeight = MathF.Log2((float)screen.Y / referenceResolution.Y);
             float m = Math.Clamp(match, 0f, 1f);
-            return MathF.Pow(2f, byWidth + (byHeight - byWidth) * m);
+            float blended = byWidth + (byHeight - byWidth) * m;
+            if (capByHeight)
+            {
+                blended = Math.Min(blended, byHeight);
+            }
+            float user = float.IsFinite(userScale) && userScale > 0f ? userScale : 1f;
+            return MathF.Pow(2f, blended) * user;
         }
     }
 

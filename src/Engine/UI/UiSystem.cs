@@ -42,6 +42,12 @@ public sealed class UiSystem : IRuntimeSystem
     /// <summary>The button the keyboard or gamepad is on, or null while none is (or none can be clicked).</summary>
     public Button? FocusedButton => focused;
 
+    /// <summary>
+    /// Set while the game itself plays by the arrows, Space and Enter (a board cursor): those keys then move between
+    /// and click the buttons only once Tab (or the pad's Back) has put the focus on one.
+    /// </summary>
+    public bool GameTakesDirections { get; set; }
+
     /// <summary>Whether the UI used <paramref name="key"/> this frame, so that the game does not see it go down.</summary>
     public bool TookKey(Key key) => keysTaken.Contains(key);
 
@@ -213,6 +219,13 @@ public sealed class UiSystem : IRuntimeSystem
             {
                 Step(back ? -1 : 1);
             }
+            if (Took(raw, Key.PadBack))
+            {
+                Step(1);
+            }
+        }
+        if (focusable.Count > 0 && (focused is not null || !GameTakesDirections))
+        {
             foreach (Key k in nextKeys)
             {
                 if (Took(raw, k))

@@ -6,7 +6,7 @@ namespace Tavrin;
 /// <summary>
 /// Play without the pointer: a cursor on the board that the arrow keys or the gamepad's stick move a cell at a
 /// time. Space, Enter or the pad's A presses the tile under it; a direction while a tile is pressed pushes it that
-/// way, which swaps it with the neighbour there by the same rules as a drag; Escape or the pad's B lets go. The
+/// way, which swaps it with the neighbour there by the same rules as a drag; Backspace or the pad's B lets go. The
 /// cursor shows from the first key on and works while the run is live (always, on a board with no run).
 /// </summary>
 public class BoardCursor : ExtendedBehaviour
@@ -27,7 +27,8 @@ public class BoardCursor : ExtendedBehaviour
     ];
 
     private static readonly Key[] pressKeys = [Key.Space, Key.Enter, Key.PadA];
-    private static readonly Key[] letGoKeys = [Key.Escape, Key.PadB];
+    // Not Escape: that one pauses the run.
+    private static readonly Key[] letGoKeys = [Key.Backspace, Key.PadB];
 
     private SceneObject? frame;
     private Material? frameMaterial;
@@ -45,7 +46,10 @@ public class BoardCursor : ExtendedBehaviour
     protected override void OnFrame()
     {
         BoardManager? board = BoardManager.Instance;
-        if (board is null || !Live())
+        bool live = board is not null && Live();
+        // While the run is live the arrows, Space and Enter are the board's, unless Tab has gone to a button.
+        UiSystem.Of(Runtime).GameTakesDirections = live;
+        if (board is null || !live)
         {
             Show(false);
             return;

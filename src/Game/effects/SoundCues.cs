@@ -5,14 +5,13 @@ namespace Tavrin;
 /// <summary>
 /// Plays the game's sounds at the moments of a run: a press, a swap, a refused move, a clear, a fall, the runner's
 /// jump, a diamond picked up, the level won or lost, every button, and the music loop under it all. The volume is
-/// the stored setting "Volume" (0 to 100, read every frame so that a settings screen takes effect at once); M
-/// mutes and unmutes, kept as the stored setting "Muted".
+/// the settings screen's sound volume (0 to 100, read every frame so that a change takes effect at once); M mutes
+/// and unmutes, kept as the stored setting "Muted".
 /// </summary>
 public class SoundCues : ExtendedBehaviour
 {
-    public const string VOLUME_KEY = "Volume";
+    public const string VOLUME_KEY = GameSettings.SOUND_VOLUME;
     public const string MUTED_KEY = "Muted";
-    public const int DEFAULT_VOLUME = 80;
 
     [Editable]
     private float musicGain = 0.35f;
@@ -94,7 +93,7 @@ public class SoundCues : ExtendedBehaviour
 
     private void ApplySettings()
     {
-        mixer!.Volume = Runtime.Settings.Read(VOLUME_KEY, DEFAULT_VOLUME) / 100f;
+        mixer!.Volume = GameSettings.SoundVolume(Runtime.Settings) / 100f;
         mixer.Muted = Runtime.Settings.Read(MUTED_KEY, 0) != 0;
     }
 

@@ -13,7 +13,7 @@ public class HelpPanel : ExtendedBehaviour
         ("Arrows / pad stick", "move the board cursor"),
         ("Space / Enter / pad A", "press the tile under the cursor"),
         ("Arrow while pressed", "swap the pressed tile that way"),
-        ("Escape / pad B", "let the pressed tile go"),
+        ("Backspace / pad B", "let the pressed tile go"),
         ("Tab / arrows / pad", "reach a button; Enter or pad A clicks"),
         ("M", "mute or unmute the sound"),
         ("N / B", "next or previous level"),

@@ -89,6 +89,23 @@ public class ButtonFocusTests : EngineTest
         Assert.Empty(clicked);
     }
 
+    [Fact]
+    public void While_the_game_plays_by_the_arrows_they_reach_the_buttons_only_after_Tab()
+    {
+        UiSystem.Of(Runtime).GameTakesDirections = true;
+        Frames(1);
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Assert.Null(Focused);
+        Assert.Equal(2, game.keys);
+
+        Tap(Key.Tab);
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Assert.Equal(["Store"], clicked);
+        Assert.Equal(2, game.keys);
+    }
+
     private sealed class KeyCounter : Component
     {
         public int keys;

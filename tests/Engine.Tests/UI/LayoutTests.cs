@@ -26,6 +26,23 @@ public class LayoutTests : EngineTest
         Assert.Equal(scale, MakeCanvas(match).Scale, 4);
     }
 
+    // A short, wide window takes the height's scale; the player's own size multiplies whatever the window gives.
+    [Theory]
+    [InlineData(1000, 300, 1f, 0.41667f)]
+    [InlineData(400, 700, 1f, 0.5512f)]
+    [InlineData(1920, 1080, 1f, 1.5f)]
+    [InlineData(2560, 720, 1f, 1f)]
+    [InlineData(1000, 300, 1.5f, 0.625f)]
+    [InlineData(1280, 720, 0f, 1f)]
+    public void ACanvasCappedByHeightNeverOutgrowsTheWindowsHeight(int width, int height, float user, float scale)
+    {
+        Runtime.ScreenSize = new Int2(width, height);
+        Canvas canvas = MakeCanvas();
+        canvas.capByHeight = true;
+        canvas.userScale = user;
+        Assert.Equal(scale, canvas.Scale, 4);
+    }
+
     [Theory]
     [InlineData(1280, 720, 1040f, 630f, 220f, 70f)]
     [InlineData(2560, 1440, 2080f, 1260f, 440f, 140f)]

@@ -168,7 +168,7 @@ public class MoveFeedbackTests : BoardTest
         Assert.False(Board.IsShifting);
         Assert.Same(pressed, Board.SelectedTile);
 
-        Tap(Key.Escape);
+        Tap(Key.Backspace);
         Assert.Null(Board.SelectedTile);
         Tap(Key.Space);
         Tap(Key.Space);

@@ -150,7 +150,9 @@ public sealed class LevelPlayTests : IDisposable
         Assert.True(run.Run.IsLvlCompleted);
         Assert.Equal(last + 1, run.Saved.Lvl);
         run.Frames(1);
-        run.Click("NextButton");
+        // The last level brings the "you finished" screen over the board; its button plays on.
+        Assert.True(run.Runtime.Scene.FindAll<FinishedPanel>().Single().IsShown);
+        run.Click("Play again Button");
         run.Frames(1);
         Assert.Equal("Level 1", LevelManager.Instance!.Built!.Name);
         Assert.Equal(0, run.Saved.Lvl);

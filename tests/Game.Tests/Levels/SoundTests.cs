@@ -37,8 +37,8 @@ public sealed class SoundTests : IDisposable
             Assert.Single(names, SoundBank.PICKUP);
             Assert.Equal(SoundBank.WIN, names[^1]);
             Assert.DoesNotContain(SoundBank.LOSS, names);
-            // Every effect reaches the output at the stored default volume, 0.8, or below.
-            Assert.All(heard.Played, p => Assert.InRange(p.Volume, 0.01f, 0.8f));
+            // Every effect reaches the output at the default full volume or below.
+            Assert.All(heard.Played, p => Assert.InRange(p.Volume, 0.01f, 1f));
         }
     }
 
