@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
 # Runs every test. On a fresh machine it first installs what the tests need where it can
-# (the virtual X server, software GL and xdotool for the window tests, with apt-get when run as root)
-# and says plainly what is missing where it cannot. Ends with "tests: N passed, M failed".
+# (the virtual X server, software GL and xdotool for the window tests, strace for the durability test,
+# with apt-get when run as root) and says plainly what is missing where it cannot.
+# Ends with "tests: N passed, M failed".
 set -uo pipefail
 cd "$(dirname "$0")"
 
 need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+# The durability test watches the program's file-system calls.
+command -v strace >/dev/null 2>&1 || need_pkgs+=(strace)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] \
   || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_pkgs+=(libgl1-mesa-dri libglx-mesa0)
 if [ ${#need_pkgs[@]} -gt 0 ]; then

@@ -6,6 +6,8 @@ namespace Kiln.Desktop.Bench;
 /// <summary>
 /// One whole frame (engine steps and drawing, finished on the device) of a wall of settled tiles, with the tiles
 /// merged into shared buffers against one draw per tile. Compare the ratios: absolute times depend on the GL driver.
+/// <see cref="MoveTenAndSettle"/> moves ten tiles and draws two frames (they leave the merge, then join it again):
+/// against the one-frame baseline it reads about 2 when the merge is kept up piece by piece.
 /// </summary>
 public class TileFrameBench
 {
@@ -13,6 +15,8 @@ public class TileFrameBench
     private Runtime runtime = null!;
     private SceneDrawer drawer = null!;
     private Action draw = null!;
+    private readonly List<SceneObject> wall = new();
+    private float side = 1f;
 
     [Params(500, 2_000, 10_000)]
     public int Tiles { get; set; }
@@ -40,6 +44,7 @@ public class TileFrameBench
             int x = i % columns;
             int y = i / columns;
             var tile = runtime.Scene.CreateObject("Tile");
+            wall.Add(tile);
             tile.Transform.Position = new Vector3(x - columns / 2f, y - rows / 2f, 0f);
             tile.Add<MeshRenderer>(r =>
             {
@@ -47,7 +52,7 @@ public class TileFrameBench
                 r.sharedMaterial = kinds[(x + 2 * y) % kinds.Length];
             });
         }
-        drawer = new SceneDrawer(frames.Device) { MergeSettled = Merged, SettleFrames = 2 };
+        drawer = new SceneDrawer(frames.Device) { MergeSettled = Merged, SettleFrames = 1 };
         draw = () => drawer.Draw(runtime, runtime.MainCamera);
         for (int i = 0; i < 5; i++)
         {
@@ -55,11 +60,23 @@ public class TileFrameBench
         }
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public int Frame()
     {
         frames.Run(runtime, draw);
         return drawer.DrawCalls;
+    }
+
+    [Benchmark]
+    public int MoveTenAndSettle()
+    {
+        side = -side;
+        for (int i = 0; i < 10; i++)
+        {
+            wall[i * (wall.Count / 10)].Transform.Position += new Vector3(0f, 0f, 0.01f * side);
+        }
+        Frame();
+        return Frame();
     }
 
     [GlobalCleanup]

@@ -11,6 +11,21 @@ public static class Program
             SwapRays.Report();
             return;
         }
+        if (args is ["--swap-once", string size])
+        {
+            // One hanging swap outside the harness, for a profiler to look at.
+            SwapBoard b = SwapBoard.Build(int.Parse(size, System.Globalization.CultureInfo.InvariantCulture), rooted: false);
+            int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            TimeSpan cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            TimeSpan paused = GC.GetTotalPauseDuration();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            b.Swap();
+            Console.WriteLine($"cpu {(System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds:0} ms, "
+                + $"collector pauses {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms");
+            Console.WriteLine($"swap: {clock.Elapsed.TotalMilliseconds:0.0} ms, "
+                + $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs} collections");
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

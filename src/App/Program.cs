@@ -70,6 +70,7 @@ public static class Program
         }
         if (options.Level is int level)
         {
+            CheckLevel(runtime, options.Scene ?? runtime.Scenes.NameOf(0), level);
             // Subscribed once the runtime is made: the handlers belong to it and go with it.
             StartAtLevel(level);
         }
@@ -82,12 +83,72 @@ public static class Program
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            return new Runtime(RuntimeOptionsFor(options, folder));
+            // The editor keeps no progress in the folder, so it does not keep a game off it.
+            DataFolderLock? folderLock = options.Edit is null ? TakeDataFolder(folder) : null;
+            try
+            {
+                var runtime = new Runtime(RuntimeOptionsFor(options, folder));
+                // The runtime lets go of the folder when it is disposed, after its log file is closed.
+                if (folderLock is not null)
+                {
+                    runtime.AddSystem(folderLock);
+                }
+                return runtime;
+            }
+            catch
+            {
+                folderLock?.Dispose();
+                throw;
+            }
+        }
+        catch (DataFolderInUseException e)
+        {
+            throw new GameStartException($"{e.Message}; close it first");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A data folder that cannot be made or written (a file in its place, no permission): one line, not a trace.
             throw new GameStartException($"cannot use the data folder {folder ?? options.DataDir ?? "(the per-user one)"}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Takes the data folder for this run (a second copy of the game on it stops here) and, now that no other copy
+    /// can be writing there, removes the temporary files that a killed run left half-written.
+    /// </summary>
+    private static DataFolderLock TakeDataFolder(string folder)
+    {
+        DataFolderLock folderLock = DataFolderLock.Take(folder);
+        foreach (string file in (string[])[Data.FILE_NAME, StoredSettings.FILE_NAME])
+        {
+            AtomicFile.RemoveLeftovers(Path.Combine(folder, file));
+        }
+        return folderLock;
+    }
+
+    /// <summary>
+    /// Stops with one line when <paramref name="level"/> is past the last level of the scene's level list: the
+    /// sequence would otherwise start again at the first level without a word.
+    /// </summary>
+    private static void CheckLevel(Runtime runtime, string sceneName, int level)
+    {
+        if (runtime.GetSystem<DataLoader>() is not { } loader
+            || loader.ReadSceneList().Where(e => e.Name == sceneName).Select(e => e.Path).FirstOrDefault() is not { } scenePath)
+        {
+            return;
+        }
+        foreach (SceneObject root in loader.ReadScene(scenePath))
+        {
+            if (root.FindInTree<LevelManager>(includeInactive: true) is { infiniteLevels: false, data: { } list })
+            {
+                int count = list.LvlTemplates.Length;
+                if (count > 0 && level >= count)
+                {
+                    throw new GameStartException(
+                        $"--level {level}: there {(count == 1 ? "is 1 level" : $"are {count} levels")}, counted from 0 (--level 0 to {count - 1})");
+                }
+                return;
+            }
         }
     }
 

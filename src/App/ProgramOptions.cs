@@ -50,9 +50,15 @@ public sealed class ProgramOptions
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
         var o = new ProgramOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // Keeping the last of two values would drop the other without a word.
+            if (!given.Add(a is "-h" ? "--help" : a))
+            {
+                throw new OptionException($"{a} is given twice; give it once");
+            }
             switch (a)
             {
                 case "--headless":

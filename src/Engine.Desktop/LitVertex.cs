@@ -12,6 +12,9 @@ public struct LitVertex : IVertexType
     public Vector3 normal;
     public Color colour;
 
+    /// <summary>Bytes per vertex.</summary>
+    public const int SIZE = 28;
+
     public static readonly VertexDeclaration declaration = new(
         new VertexElement(0, VertexElementFormat.Vector3, VertexElementUsage.Position, 0),
         new VertexElement(12, VertexElementFormat.Vector3, VertexElementUsage.Normal, 0),

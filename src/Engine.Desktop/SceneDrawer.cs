@@ -28,6 +28,8 @@ public sealed partial class SceneDrawer : IDisposable
     private readonly MergedBatch litBatch = new();
     private readonly MergedBatch flatBatch = new();
     private readonly List<Mesh> unusedMeshes = new();
+    private readonly List<MeshRenderer> goneRenderers = new();
+    private readonly Func<MeshRenderer, (Mesh Mesh, System.Numerics.Matrix4x4 World, Rgba Colour)> mergedLook;
     private readonly BasicEffect[] effects;
     private VertexPositionColor[] upload = [];
     private long frame;
@@ -52,6 +54,11 @@ public sealed partial class SceneDrawer : IDisposable
         flatEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true };
         stripEffect = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true };
         effects = [litEffect, flatEffect, stripEffect];
+        mergedLook = r =>
+        {
+            Tracked t = tracked[r];
+            return (t.mesh, r.Transform.LocalToWorld, t.colour);
+        };
     }
 
     /// <summary>Off: every renderer is drawn on its own (for comparison).</summary>
@@ -72,7 +79,7 @@ public sealed partial class SceneDrawer : IDisposable
     /// <summary>Renderers in the merged buffers after the last <see cref="Draw"/>.</summary>
     public int MergedRenderers { get; private set; }
 
-    /// <summary>Times the merged buffers were rebuilt so far.</summary>
+    /// <summary>Frames so far in which the merged buffers changed (only the renderers that joined or left are written).</summary>
     public int Rebuilds { get; private set; }
 
     public Matrix View { get; private set; }
@@ -141,7 +148,7 @@ public sealed partial class SceneDrawer : IDisposable
         litEffect.EmissiveColor = Vector3.Zero;
     }
 
-    /// <summary>Splits the renderers into merged, single and see-through ones, rebuilding the merge if it changed.</summary>
+    /// <summary>Splits the renderers into merged, single and see-through ones, bringing the merge up to date piece by piece.</summary>
     private void Sort(DrawingRegistry registry, NVector3 eye)
     {
         singles.Clear();
@@ -171,7 +178,11 @@ public sealed partial class SceneDrawer : IDisposable
             if (!known || t.stamp != stamp || !ReferenceEquals(t.mesh, mesh) || t.meshVersion != mesh.Version
                 || !ReferenceEquals(t.material, m) || t.colour != m.colour || t.lit != m.lit)
             {
-                dirty |= known && t.merged;
+                if (known && t.merged)
+                {
+                    BatchOf(t.lit).Remove(r);
+                    dirty = true;
+                }
                 t = new Tracked
                 {
                     stamp = stamp,
@@ -189,6 +200,8 @@ public sealed partial class SceneDrawer : IDisposable
             {
                 if (MergeSettled && frame - t.changedAt >= SettleFrames)
                 {
+                    t.merged = true;
+                    BatchOf(t.lit).Add(r, t.mesh, r.Transform.LocalToWorld, t.colour);
                     dirty = true;
                 }
                 else
@@ -200,19 +213,24 @@ public sealed partial class SceneDrawer : IDisposable
         if (seenCount != tracked.Count)
         {
             // Some renderer went away (disabled, destroyed or turned see-through).
-            var gone = new List<MeshRenderer>();
+            goneRenderers.Clear();
             foreach ((MeshRenderer r, Tracked t) in tracked)
             {
                 if (t.seen != frame)
                 {
-                    gone.Add(r);
-                    dirty |= t.merged;
+                    goneRenderers.Add(r);
+                    if (t.merged)
+                    {
+                        BatchOf(t.lit).Remove(r);
+                        dirty = true;
+                    }
                 }
             }
-            foreach (MeshRenderer r in gone)
+            foreach (MeshRenderer r in goneRenderers)
             {
                 tracked.Remove(r);
             }
+            goneRenderers.Clear();
         }
         if (!MergeSettled && (litBatch.Count > 0 || flatBatch.Count > 0))
         {
@@ -250,26 +268,14 @@ public sealed partial class SceneDrawer : IDisposable
         MergedRenderers = 0;
     }
 
+    private MergedBatch BatchOf(bool lit) => lit ? litBatch : flatBatch;
+
     private void Rebuild()
     {
         Rebuilds++;
-        litBatch.Begin();
-        flatBatch.Begin();
-        int merged = 0;
-        foreach (MeshRenderer r in tracked.Keys)
-        {
-            ref Tracked t = ref CollectionsMarshal.GetValueRefOrNullRef(tracked, r);
-            if (!t.merged && frame - t.changedAt < SettleFrames)
-            {
-                continue;
-            }
-            t.merged = true;
-            merged++;
-            (t.lit ? litBatch : flatBatch).Append(t.mesh, r.Transform.LocalToWorld, t.colour);
-        }
-        litBatch.Upload(device);
-        flatBatch.Upload(device);
-        MergedRenderers = merged;
+        litBatch.Upload(device, mergedLook);
+        flatBatch.Upload(device, mergedLook);
+        MergedRenderers = litBatch.Count + flatBatch.Count;
     }
 
     private void DrawMerged(MergedBatch batch, BasicEffect effect)

@@ -186,6 +186,56 @@ public class SceneDrawerTests
     }
 
     [Fact]
+    public void TheMergeKeptUpPieceByPieceLooksAsOneDrawEachThroughMovesReusedSlotsAndRepacking()
+    {
+        Display.Require();
+        ProbeGame.With(device =>
+        {
+            using var runtime = new Runtime();
+            runtime.ScreenSize = new Int2(W, H);
+            List<SceneObject> tiles = Wall(runtime.Scene, 50, 40);
+            using var drawer = new SceneDrawer(device) { SettleFrames = 2 };
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            XnaColor[] Settled()
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    Frame(runtime, device, target, drawer);
+                }
+                return Frame(runtime, device, target, drawer);
+            }
+            XnaColor[] OneDrawEach()
+            {
+                drawer.MergeSettled = false;
+                XnaColor[] image = Frame(runtime, device, target, drawer);
+                drawer.MergeSettled = true;
+                return image;
+            }
+            Settled();
+
+            // Every third tile goes away and comes back elsewhere: their slots are freed and taken again.
+            for (int i = 0; i < tiles.Count; i += 3)
+            {
+                tiles[i].Transform.Position += new Vector3(0.5f, 0.25f, -1f);
+            }
+            Frame(runtime, device, target, drawer);
+            XnaColor[] moved = Settled();
+            Assert.Equal(2000, drawer.MergedRenderers);
+            Assert.True(drawer.DrawCalls <= 2, $"{drawer.DrawCalls} draws");
+            Assert.True(LargestDifference(OneDrawEach(), moved) <= 3, "the merge after the moves differs from one draw each");
+
+            // Most tiles leave for good: the buffers are packed again without their empty slots.
+            for (int i = 0; i < 1500; i++)
+            {
+                tiles[i].Destroy();
+            }
+            XnaColor[] thinned = Settled();
+            Assert.Equal(500, drawer.MergedRenderers);
+            Assert.True(LargestDifference(OneDrawEach(), thinned) <= 3, "the packed merge differs from one draw each");
+        });
+    }
+
+    [Fact]
     public void SeeThroughThingsBlendOverWhatIsBehindThemWhateverTheOrderTheyWereMade()
     {
         Display.Require();

@@ -10,4 +10,9 @@ internal sealed class CompiledClip
 
     /// <summary>The distinct paths the clip moves.</summary>
     public required int[] Paths { get; init; }
+
+    private bool? still;
+
+    /// <summary>Whether every track holds one value all the way (keys of one value, flat tangents): any time poses alike.</summary>
+    public bool IsStill => still ??= TrackCurve.All(static c => c.IsFlat);
 }

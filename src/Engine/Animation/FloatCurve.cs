@@ -76,6 +76,22 @@ public sealed class FloatCurve
         }
     }
 
+    /// <summary>Whether the curve has one value at every time: its keys share a value and their tangents are flat.</summary>
+    public bool IsFlat
+    {
+        get
+        {
+            foreach (CurveKey k in keys)
+            {
+                if (k.value != keys[0].value || (keys.Count > 1 && (k.inTangent != 0f || k.outTangent != 0f)))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     /// <summary>The curve's value at <paramref name="time"/>; 0 for an empty curve.</summary>
     public float Evaluate(float time)
     {

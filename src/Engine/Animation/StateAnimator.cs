@@ -5,10 +5,14 @@ namespace Kiln;
 /// as transitions fire, and poses the object and its children from the current state's clip (cross-fading during a
 /// blend). It evaluates once per frame in its after-frame step, on scaled frame time, so it sees the parameters that
 /// this frame's per-frame steps and routines set. While disabled it neither advances nor poses.
+/// Once the pose cannot change by itself (no blend, no transition that waits on time, a clip that stands still or
+/// has played out) it rests: it takes no after-frame steps until a parameter is set, a state is played or it is
+/// bound again, or something else moves what it poses (it then puts its pose back, as it would have), and its clock
+/// is brought up to date then.
 /// Parameter names the graph does not declare, and calls of the wrong kind, are ignored and logged once per graph
 /// and name.
 /// </summary>
-public sealed class StateAnimator : Component
+public sealed class StateAnimator : Component, ITransformWatcher
 {
     /// <summary>The state machine to run; shared by all animators that play it.</summary>
     public AnimationGraph? graph;
@@ -29,6 +33,12 @@ public sealed class StateAnimator : Component
     private float blendDuration;
     private bool holdTimeOnce;
     private bool reportedNoGraph;
+    private bool fired;
+    private bool resting;
+    private double restedSince;
+    // The local placement of each posed object when the animator went to rest, to tell a move of its own from a
+    // move of a parent (which leaves the pose as it is).
+    private (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)[] restedAt = [];
 
     /// <summary>The current state's name (the state being left, during a blend); empty without a graph.</summary>
     public string CurrentState => Bind() && current >= 0 ? bound!.States[current].Name : "";
@@ -37,9 +47,12 @@ public sealed class StateAnimator : Component
     public string NextState => Bind() && next >= 0 ? bound!.States[next].Name : "";
 
     /// <summary>Passes of the current state's clip made so far (1 = one whole pass).</summary>
-    public float NormalisedTime => Bind() && current >= 0 ? bound!.States[current].Normalised(currentTime) : 0f;
+    public float NormalisedTime => Bind() && current >= 0 ? bound!.States[current].Normalised(currentTime + RestedTime()) : 0f;
 
     public bool IsBlending => next >= 0;
+
+    /// <summary>Out of the after-frame steps until something could change the pose.</summary>
+    internal bool IsResting => resting;
 
     public bool HasParameter(string name) => Bind() && bound!.ParameterIndex(name) >= 0;
 
@@ -86,12 +99,24 @@ public sealed class StateAnimator : Component
         }
         current = index;
         currentTime = (double)(float.IsFinite(normalisedTime) ? normalisedTime : 0f) * bound.States[index].Length;
+        WakeUp();
+        current = index;
+        currentTime = (double)(float.IsFinite(normalisedTime) ? normalisedTime : 0f) * bound.States[index].Length;
         next = -1;
         holdTimeOnce = true;
     }
 
     /// <summary>Looks the clip targets up again (after children were replaced by others of the same names).</summary>
-    public void Rebind() => Array.Clear(targets);
+    public void Rebind()
+    {
+        WakeUp();
+        Array.Clear(targets);
+    }
+
+    protected override void OnEnable() => WakeUp();
+
+    // While switched off the clock stands: what passed at rest before is counted now.
+    protected override void OnDisable() => WakeUp();
 
     protected override void OnAfterFrame()
     {
@@ -99,12 +124,124 @@ public sealed class StateAnimator : Component
         {
             return;
         }
+        fired = false;
         Advance(Time.FrameTime * speed);
         if (next < 0)
         {
             CheckTransitions();
         }
         Pose();
+        if (!fired && IsStill())
+        {
+            GoToRest();
+        }
+    }
+
+    void ITransformWatcher.TransformChanged(Transform transform)
+    {
+        if (resting && bound!.States[current].Clip is { } clip)
+        {
+            foreach (int path in clip.Paths)
+            {
+                if (ReferenceEquals(targets[path], transform) && restedAt[path] == (transform.LocalPosition, transform.LocalRotation, transform.LocalScale))
+                {
+                    // Only a parent moved: the pose stands. Reading the placement arms the watcher for the next change.
+                    _ = transform.LocalToWorld;
+                    return;
+                }
+            }
+        }
+        WakeUp();
+    }
+
+    private void GoToRest()
+    {
+        resting = true;
+        restedSince = Time.SinceStart;
+        if (bound!.States[current].Clip is { } clip)
+        {
+            foreach (int path in clip.Paths)
+            {
+                // Reading the placement arms the watcher: the next change to the posed object, whoever makes it, wakes us.
+                Transform t = targets[path]!;
+                t.AddWatcher(this);
+                restedAt[path] = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+                _ = t.LocalToWorld;
+            }
+        }
+        RestAfterFrame();
+    }
+
+    /// <summary>
+    /// Whether later frames would pose exactly this again and no transition could fire until a parameter changes.
+    /// </summary>
+    private bool IsStill()
+    {
+        if (next >= 0 || holdTimeOnce)
+        {
+            return false;
+        }
+        CompiledState state = bound!.States[current];
+        if (WaitsOnTime(bound.FromAnyState) || WaitsOnTime(state.Transitions))
+        {
+            return false;
+        }
+        if (state.Clip is not { } clip)
+        {
+            return true;
+        }
+        foreach (int path in clip.Paths)
+        {
+            if (targets[path] is null)
+            {
+                return false;
+            }
+        }
+        if (clip.IsStill)
+        {
+            return true;
+        }
+        // A clip that does not loop shows its last (or, played backwards, its first) instant from then on.
+        double rate = (double)state.Speed * speed;
+        return !state.Loop && ((rate >= 0 && currentTime >= state.Length) || (rate <= 0 && currentTime <= 0));
+    }
+
+    private static bool WaitsOnTime(CompiledTransition[] transitions)
+    {
+        foreach (CompiledTransition t in transitions)
+        {
+            if (t.HasExitTime)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Scaled seconds of the current state that passed at rest and are not in its clock yet.</summary>
+    private double RestedTime()
+    {
+        if (!resting)
+        {
+            return 0;
+        }
+        // Counted up to the last after-frame steps taken: a frame whose steps are still to come advances the clock itself.
+        double passed = Runtime.AfterFrameStepsTime - restedSince;
+        return passed > 0 ? passed * speed * bound!.States[current].Speed : 0;
+    }
+
+    private void WakeUp()
+    {
+        if (!resting)
+        {
+            return;
+        }
+        if (bound is not null && current >= 0)
+        {
+            currentTime += RestedTime();
+        }
+        resting = false;
+        WakeAfterFrame();
     }
 
     private void Advance(float dt)
@@ -154,6 +291,7 @@ public sealed class StateAnimator : Component
 
     private void Fire(CompiledTransition t)
     {
+        fired = true;
         foreach (int trigger in t.Triggers)
         {
             values[trigger] = 0;
@@ -260,6 +398,10 @@ public sealed class StateAnimator : Component
         int i = Lookup(name, kind);
         if (i >= 0)
         {
+            if (values[i] != value)
+            {
+                WakeUp();
+            }
             values[i] = value;
         }
     }
@@ -328,6 +470,7 @@ public sealed class StateAnimator : Component
         bound = compiled;
         values = (double[])compiled.Defaults.Clone();
         targets = new Transform?[compiled.Paths.Length];
+        restedAt = new (System.Numerics.Vector3, System.Numerics.Quaternion, System.Numerics.Vector3)[compiled.Paths.Length];
         pose = new PoseBuffer(compiled.Paths.Length);
         incoming = new PoseBuffer(compiled.Paths.Length);
         current = compiled.Entry;

@@ -25,6 +25,10 @@ public abstract class Component : ILiving
     internal bool started;
     internal bool destroyed;
     internal bool queuedForFirstFrame;
+
+    // Resting: out of the per-frame and after-frame lists while there is nothing to do, though enabled and on.
+    internal bool restingFrame;
+    internal bool restingAfterFrame;
     internal int frameSlot = -1;
     internal int afterFrameSlot = -1;
     internal int physicsSlot = -1;
@@ -88,6 +92,35 @@ public abstract class Component : ILiving
     private InvalidOperationException OnTemplate() => new($"{this} is on a template, which belongs to no runtime.");
 
     internal void AttachTo(SceneObject o) => owner = o;
+
+    /// <summary>Whether the component rests out of its per-frame steps (see <see cref="RestFrame"/>).</summary>
+    public bool IsRestingFrame => restingFrame;
+
+    /// <summary>
+    /// Takes this component out of the per-frame steps (<see cref="OnFrame"/>) until <see cref="WakeFrame"/>, while
+    /// it has nothing to do: a board of resting pieces then costs nothing per frame. Enabling, disabling and
+    /// destruction work as before; a resting component that is switched off and on again still rests.
+    /// </summary>
+    protected void RestFrame() => SetResting(ref restingFrame, true, afterFrame: false);
+
+    /// <summary>Puts a resting component back into the per-frame steps; it steps in this frame if it has not yet.</summary>
+    protected void WakeFrame() => SetResting(ref restingFrame, false, afterFrame: false);
+
+    /// <summary>Like <see cref="RestFrame"/>, for the after-frame steps (<see cref="OnAfterFrame"/>).</summary>
+    protected void RestAfterFrame() => SetResting(ref restingAfterFrame, true, afterFrame: true);
+
+    /// <summary>Like <see cref="WakeFrame"/>, for the after-frame steps.</summary>
+    protected void WakeAfterFrame() => SetResting(ref restingAfterFrame, false, afterFrame: true);
+
+    private void SetResting(ref bool flag, bool value, bool afterFrame)
+    {
+        if (flag == value)
+        {
+            return;
+        }
+        flag = value;
+        owner?.Lifecycle?.Runtime.RestingChanged(this, afterFrame);
+    }
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 

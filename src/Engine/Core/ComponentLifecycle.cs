@@ -7,6 +7,7 @@ namespace Kiln;
 /// </summary>
 internal sealed class ComponentLifecycle
 {
+    private readonly HashSet<string> setupProblemsSaid = new(StringComparer.Ordinal);
     private readonly Runtime runtime;
     private readonly List<Component> firstFrameQueue = new();
     private readonly StepPass[] passes;
@@ -16,11 +17,11 @@ internal sealed class ComponentLifecycle
         this.runtime = runtime;
         // The table of repeating steps: which types take each, where a component keeps its place in the list,
         // where it marks the frame it last stepped (for the steps taken at most once a frame), and the call.
-        Frame = new StepPass(static k => k.Frame, static c => ref c.frameSlot, static c => ref c.framesStepped, static c => c.RunFrame());
-        AfterFrame = new StepPass(static k => k.AfterFrame, static c => ref c.afterFrameSlot, static c => ref c.afterFramesStepped,
+        Frame = new StepPass(static (k, c) => k.Frame && !c.restingFrame, static c => ref c.frameSlot, static c => ref c.framesStepped, static c => c.RunFrame());
+        AfterFrame = new StepPass(static (k, c) => k.AfterFrame && !c.restingAfterFrame, static c => ref c.afterFrameSlot, static c => ref c.afterFramesStepped,
             static c => c.RunAfterFrame());
-        Physics = new StepPass(static k => k.Physics, static c => ref c.physicsSlot, null, static c => c.RunPhysicsStep());
-        DebugDraw = new StepPass(static k => k.DebugDraw, static c => ref c.debugDrawSlot, null, static c => c.RunDebugDraw());
+        Physics = new StepPass(static (k, _) => k.Physics, static c => ref c.physicsSlot, null, static c => c.RunPhysicsStep());
+        DebugDraw = new StepPass(static (k, _) => k.DebugDraw, static c => ref c.debugDrawSlot, null, static c => c.RunDebugDraw());
         passes = [Frame, AfterFrame, Physics, DebugDraw];
     }
 
@@ -54,6 +55,19 @@ internal sealed class ComponentLifecycle
         try
         {
             step(c);
+        }
+        catch (DataFileException)
+        {
+            // A data file read in a step (a template loaded in play) is as bad as one read at the start: the program
+            // stops and names it in one line, rather than logging it and playing on without what the file held.
+            throw;
+        }
+        catch (SceneSetupException e)
+        {
+            if (setupProblemsSaid.Add(e.Message))
+            {
+                runtime.Logger.Error(e.Message, c);
+            }
         }
         catch (Exception e)
         {
@@ -127,6 +141,24 @@ internal sealed class ComponentLifecycle
         c.enableCalled = false;
         LeaveSteps(c);
         Call(c, static x => x.RunDisable());
+    }
+
+    /// <summary>
+    /// A component went to rest or woke: it leaves or joins that one list now, but only while it is stepping at all
+    /// (started, enabled and on); otherwise the flag is simply heeded when it next joins.
+    /// </summary>
+    public void RestingChanged(Component c, bool afterFrame)
+    {
+        StepPass pass = afterFrame ? AfterFrame : Frame;
+        bool resting = afterFrame ? c.restingAfterFrame : c.restingFrame;
+        if (resting)
+        {
+            pass.Members.Remove(c);
+        }
+        else if (c.started && c.enableCalled && !c.destroyed && c.IsOn)
+        {
+            pass.Join(c, StepKinds.Of(c.GetType()));
+        }
     }
 
     public void LeaveSteps(Component c)

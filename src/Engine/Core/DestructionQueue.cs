@@ -15,6 +15,12 @@ internal sealed class DestructionQueue
     private readonly List<Scene> scenesToTidy = new();
     private bool batchingDetach;
 
+    // Buffers for taking a tree apart, one pair per level of destructions carried out from inside destroyed steps,
+    // so that a pass over a hundred thousand objects makes no list for any of them.
+    private readonly List<List<SceneObject>> trees = new();
+    private readonly List<List<Component>> partLists = new();
+    private int depth;
+
     private readonly record struct DestroyRequest(SceneObject? Target, Component? Part, double Due);
 
     public DestructionQueue(Runtime runtime, ComponentLifecycle lifecycle)
@@ -93,44 +99,65 @@ internal sealed class DestructionQueue
         {
             return;
         }
-        var tree = new List<SceneObject>();
-        Collect(o, tree);
-        foreach (SceneObject x in tree)
+        if (depth == trees.Count)
         {
-            foreach (Component c in x.Components.ToList())
+            trees.Add(new List<SceneObject>());
+            partLists.Add(new List<Component>());
+        }
+        List<SceneObject> tree = trees[depth];
+        List<Component> parts = partLists[depth];
+        depth++;
+        try
+        {
+            Collect(o, tree);
+            // Each object's components as they stand when its turn comes: a step may add or take away components.
+            foreach (SceneObject x in tree)
             {
-                if (c.enableCalled)
+                parts.AddRange((List<Component>)x.Components);
+                foreach (Component c in parts)
                 {
-                    lifecycle.CallDisable(c);
+                    if (c.enableCalled)
+                    {
+                        lifecycle.CallDisable(c);
+                    }
                 }
+                parts.Clear();
+            }
+            runtime.Routines.StopOwnedBy(o);
+            foreach (SceneObject x in tree)
+            {
+                parts.AddRange((List<Component>)x.Components);
+                foreach (Component c in parts)
+                {
+                    if (!c.destroyed)
+                    {
+                        Finish(c);
+                    }
+                }
+                parts.Clear();
+            }
+            if (batchingDetach)
+            {
+                DetachInBatch(o);
+            }
+            else if (o.Transform.Parent is not null)
+            {
+                o.Transform.DetachForDestruction();
+            }
+            else
+            {
+                o.scene?.RemoveRoot(o);
+            }
+            foreach (SceneObject x in tree)
+            {
+                x.MarkDestroyed();
             }
         }
-        runtime.Routines.StopOwnedBy(o);
-        foreach (SceneObject x in tree)
+        finally
         {
-            foreach (Component c in x.Components.ToList())
-            {
-                if (!c.destroyed)
-                {
-                    Finish(c);
-                }
-            }
-        }
-        if (batchingDetach)
-        {
-            DetachInBatch(o);
-        }
-        else if (o.Transform.Parent is not null)
-        {
-            o.Transform.DetachForDestruction();
-        }
-        else
-        {
-            o.scene?.RemoveRoot(o);
-        }
-        foreach (SceneObject x in tree)
-        {
-            x.MarkDestroyed();
+            tree.Clear();
+            parts.Clear();
+            depth--;
         }
     }
 
@@ -178,10 +205,13 @@ internal sealed class DestructionQueue
 
     private void DetachInBatch(SceneObject o)
     {
-        Transform? parent = o.Transform.DetachLater();
+        // A parent is listed with its first detached child: the flag says so without a search of the list.
+        Transform? parent = o.Transform.Parent;
+        bool listed = parent is { HasDetachedChildren: true };
+        o.Transform.DetachLater();
         if (parent is not null)
         {
-            if (!parentsToTidy.Contains(parent))
+            if (!listed)
             {
                 parentsToTidy.Add(parent);
             }
@@ -195,9 +225,11 @@ internal sealed class DestructionQueue
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (Transform child in o.Transform.Children)
+        // By index: an enumerator through the read-only view would be boxed, once for every object taken apart.
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            Collect(child.Owner, into);
+            Collect(t.Child(i).Owner, into);
         }
     }
 }

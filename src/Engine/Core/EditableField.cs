@@ -14,6 +14,7 @@ public sealed class EditableField
     private readonly PropertyInfo? asProperty;
     private readonly MethodInvoker? getter;
     private readonly MethodInvoker? setter;
+    private bool? acceptsNull;
 
     internal EditableField(FieldInfo field)
     {
@@ -38,6 +39,16 @@ public sealed class EditableField
 
     /// <summary>The field or property behind the value.</summary>
     public MemberInfo Member => (MemberInfo?)asField ?? asProperty!;
+
+    /// <summary>
+    /// Whether the code lets the value be null: a nullable value type, or a reference declared with '?' (or in
+    /// code without nullable annotations). A list, a record or a text the code declares never null is not read as
+    /// null from a file, or the first use of it would throw.
+    /// </summary>
+    public bool AcceptsNull => acceptsNull ??= FieldType.IsValueType
+        ? Nullable.GetUnderlyingType(FieldType) is not null
+        : (asField is not null ? new NullabilityInfoContext().Create(asField) : new NullabilityInfoContext().Create(asProperty!)).WriteState
+            != NullabilityState.NotNull;
 
     /// <summary>True for a property: setting it runs its setter's checks and reactions.</summary>
     public bool IsProperty => asProperty is not null;

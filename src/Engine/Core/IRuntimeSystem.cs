@@ -16,6 +16,11 @@ public interface IRuntimeSystem
     {
     }
 
+    /// <summary>Before the end-of-frame destructions.</summary>
+    void BeforeEndOfFrame()
+    {
+    }
+
     /// <summary>After the end-of-frame destructions.</summary>
     void EndOfFrame()
     {

@@ -269,9 +269,13 @@ public sealed class Runtime : IDisposable
 
     private void ResumeRoutines() => Routines.ResumeDue();
 
+    /// <summary>Scaled seconds since the start as the last after-frame steps were taken: how far a resting step's clock runs.</summary>
+    internal double AfterFrameStepsTime { get; private set; }
+
     private void RunAfterFrameSteps()
     {
         lifecycle.Run(lifecycle.AfterFrame);
+        AfterFrameStepsTime = Time.SinceStart;
         foreach (IRuntimeSystem s in systems)
         {
             s.AfterFrame();
@@ -288,6 +292,10 @@ public sealed class Runtime : IDisposable
 
     private void EndFrame()
     {
+        foreach (IRuntimeSystem s in systems)
+        {
+            s.BeforeEndOfFrame();
+        }
         destructions.CarryOutDue();
         foreach (IRuntimeSystem s in systems)
         {
@@ -334,6 +342,8 @@ public sealed class Runtime : IDisposable
     internal void ComponentAdded(Component c) => Entered().lifecycle.ComponentAdded(c);
 
     internal void EnabledChanged(Component c) => Entered().lifecycle.EnabledChanged(c);
+
+    internal void RestingChanged(Component c, bool afterFrame) => Entered().lifecycle.RestingChanged(c, afterFrame);
 
     internal void ActiveInTreeChanged(SceneObject o, bool nowActive) => Entered().lifecycle.ActiveInTreeChanged(o, nowActive);
 

@@ -9,18 +9,18 @@ internal delegate ref long LastStepOf(Component c);
 /// </summary>
 internal sealed class StepPass
 {
-    private readonly Func<StepKinds, bool> takes;
+    private readonly Func<StepKinds, Component, bool> takes;
     private readonly LastStepOf? lastStepOf;
     private readonly Action<Component> step;
 
-    /// <param name="takes">Whether a type with these overridden steps takes this one.</param>
+    /// <param name="takes">Whether a component of a type with these overridden steps takes this one now.</param>
     /// <param name="slotOf">The component's place in this pass's list.</param>
     /// <param name="lastStepOf">
     /// For steps taken at most once a frame: a component switched off and on again within the frame joins the end
     /// of the list and must not step twice. Null for steps that may run several times a frame.
     /// </param>
     /// <param name="step">The step itself.</param>
-    public StepPass(Func<StepKinds, bool> takes, SlotOf slotOf, LastStepOf? lastStepOf, Action<Component> step)
+    public StepPass(Func<StepKinds, Component, bool> takes, SlotOf slotOf, LastStepOf? lastStepOf, Action<Component> step)
     {
         this.takes = takes;
         this.lastStepOf = lastStepOf;
@@ -32,7 +32,7 @@ internal sealed class StepPass
 
     public void Join(Component c, StepKinds kinds)
     {
-        if (takes(kinds))
+        if (takes(kinds, c))
         {
             Members.Add(c);
         }

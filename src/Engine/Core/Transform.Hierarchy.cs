@@ -158,6 +158,9 @@ public sealed partial class Transform
         return p;
     }
 
+    /// <summary>Some child left by <see cref="DetachLater"/> and the child list is not closed up yet.</summary>
+    internal bool HasDetachedChildren => hasDetachedChildren;
+
     internal void DropDetachedChildren()
     {
         if (!hasDetachedChildren)

@@ -22,4 +22,7 @@ public sealed class DataFileException : Exception
 
     /// <summary>What was wrong, and what was expected instead.</summary>
     public string Problem { get; }
+
+    /// <summary>The place and the problem without the file, for a message that names the file itself.</summary>
+    public string PlaceAndProblem => JsonPath == "$" ? Problem : $"{JsonPath}: {Problem}";
 }

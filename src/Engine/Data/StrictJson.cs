@@ -4,10 +4,11 @@ using System.Text.Json;
 namespace Kiln;
 
 /// <summary>
-/// Reads data files strictly: a size limit, no comments, no trailing commas and no key given twice in one object
-/// (System.Text.Json would quietly keep the last one, so an author's first value would be lost without a word).
+/// Reads data files strictly: a regular file only, a size limit, valid UTF-8, no comments, no trailing commas and no
+/// key given twice in one object (System.Text.Json would quietly keep the last one, so an author's first value
+/// would be lost without a word). The save and the stored settings are read the same way.
 /// </summary>
-internal static class StrictJson
+public static class StrictJson
 {
     public const int MAX_DEPTH = 128;
 
@@ -24,6 +25,10 @@ internal static class StrictJson
         byte[] bytes;
         try
         {
+            if (RegularFile.Refusal(fullPath) is { } refusal)
+            {
+                throw new DataFileException(fullPath, "$", $"the file cannot be read: {refusal}");
+            }
             var info = new FileInfo(fullPath);
             if (!info.Exists)
             {
@@ -54,6 +59,17 @@ internal static class StrictJson
     public static JsonDocument ParseText(string text, string pathForMessages, long maxBytes)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > maxBytes)
+        {
+            throw TooLarge(pathForMessages, bytes.Length, maxBytes);
+        }
+        return Parse(bytes, pathForMessages);
+    }
+
+    /// <summary>Parses the bytes of the file at <paramref name="pathForMessages"/>, read by the caller.</summary>
+    public static JsonDocument ParseBytes(byte[] bytes, string pathForMessages, long maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length > maxBytes)
         {
             throw TooLarge(pathForMessages, bytes.Length, maxBytes);
@@ -113,7 +129,8 @@ internal static class StrictJson
                 if (token == JsonTokenType.PropertyName)
                 {
                     Level top = levels[depth - 1];
-                    string key = reader.GetString()!;
+                    top.Key = null;
+                    string key = Text(ref reader, path, levels, depth, "a key");
                     top.Key = key;
                     if (!top.Keys.Add(key))
                     {
@@ -130,6 +147,10 @@ internal static class StrictJson
                 if (depth > 0 && !levels[depth - 1].IsObject)
                 {
                     levels[depth - 1].Index++;
+                }
+                if (token == JsonTokenType.String)
+                {
+                    CheckText(ref reader, path, levels, depth);
                 }
                 if (token is JsonTokenType.StartObject or JsonTokenType.StartArray)
                 {
@@ -151,6 +172,29 @@ internal static class StrictJson
             string where = PathOf(levels, depth);
             throw new DataFileException(path, where,
                 $"malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {FirstSentence(e.Message)}", e);
+        }
+    }
+
+    // The reader hands out strings lazily, and one that is not UTF-8 (or escapes half a surrogate pair) would throw
+    // later, wherever it is first read, as a bare exception: find it here, where its place is known.
+    private static string Text(ref Utf8JsonReader reader, string path, List<Level> levels, int depth, string what)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new DataFileException(path, PathOf(levels, depth),
+                $"{what} at byte {reader.TokenStartIndex + 1} is not valid text (invalid UTF-8 or a broken \\u escape)", e);
+        }
+    }
+
+    private static void CheckText(ref Utf8JsonReader reader, string path, List<Level> levels, int depth)
+    {
+        if (reader.ValueIsEscaped || reader.HasValueSequence || !System.Text.Unicode.Utf8.IsValid(reader.ValueSpan))
+        {
+            _ = Text(ref reader, path, levels, depth, "a string");
         }
     }
 

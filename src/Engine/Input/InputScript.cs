@@ -26,6 +26,11 @@ public static class InputScript
         string text;
         try
         {
+            // Refused before it is opened: a named pipe would keep the read waiting for ever.
+            if (RegularFile.Refusal(path) is { } refusal)
+            {
+                throw new FormatException($"{path}: cannot read the input script: {refusal}");
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,7 +89,9 @@ public static class InputScript
 
     private static Action<FrameInput> KeyAction(string where, string name, Action<FrameInput, Key> act)
     {
-        if (!Enum.TryParse(name, ignoreCase: true, out Key key) || key == Key.None || int.TryParse(name, out _))
+        // The enum parser also takes "A,B" (and numbers) and makes a third key of them: only a single name will do.
+        if (!Enum.TryParse(name, ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key)
+            || !name.All(char.IsAsciiLetterOrDigit) || int.TryParse(name, out _))
         {
             throw new FormatException($"{where}: '{name}' is not a key name");
         }

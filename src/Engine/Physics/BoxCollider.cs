@@ -36,7 +36,7 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape BuildShape(Vector3 scale)
     {
         Vector3 s = Vector3.Abs(size * scale);
-        return new ColliderBoxShape(this, Vector3.Max(s, new Vector3(PhysicsWorld.MIN_EXTENT)).ToJ());
+        return new ColliderBoxShape(this, new Vector3(Held(s.X), Held(s.Y), Held(s.Z)).ToJ());
     }
 
     internal override void Placement(Vector3 scale, out Vector3 offset, out Quaternion turn)

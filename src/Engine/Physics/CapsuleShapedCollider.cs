@@ -28,8 +28,8 @@ public abstract class CapsuleShapedCollider : RoundCollider
     /// </summary>
     protected void Measure(float along, float across, out float r, out float halfLength)
     {
-        r = MathF.Max(MathF.Abs(Radius) * across, PhysicsWorld.MIN_EXTENT);
-        halfLength = MathF.Max(MathF.Abs(height) * along * 0.5f - r, 0f);
+        r = Held(MathF.Abs(Radius) * across);
+        halfLength = Math.Clamp(MathF.Abs(height) * along * 0.5f - r, 0f, MAX_EXTENT);
     }
 
     /// <summary>Records the wire capsule around world point <paramref name="c"/>, its straight part reaching <paramref name="along"/> each way.</summary>

@@ -64,6 +64,30 @@ public abstract class Collider : Component, ITransformWatcher
     /// <summary>Makes the shape, centred on its own origin, for the object's world scale.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 
+    /// <summary>The largest size of a shape's side; the world's tree of shapes refuses one far larger.</summary>
+    internal const float MAX_EXTENT = 1e6f;
+
+    private bool oversizeSaid;
+
+    /// <summary>
+    /// A size the physics world can hold: at least <see cref="PhysicsWorld.MIN_EXTENT"/>, so that a zero scale
+    /// makes no degenerate shape, and at most <see cref="MAX_EXTENT"/>. A larger one (a slip in a level file) is
+    /// held at the limit, and that is said once.
+    /// </summary>
+    internal float Held(float extent)
+    {
+        if (extent <= MAX_EXTENT)
+        {
+            return MathF.Max(extent, PhysicsWorld.MIN_EXTENT);
+        }
+        if (!oversizeSaid)
+        {
+            oversizeSaid = true;
+            Runtime.Logger.Error($"{this}: a size of {extent} is more than the physics world holds; it is held at {MAX_EXTENT}.", this);
+        }
+        return MAX_EXTENT;
+    }
+
     /// <summary>
     /// Where the shape sits on its object: <paramref name="offset"/> is its centre in the object's axes, already
     /// scaled; <paramref name="turn"/> its rotation relative to the object.
@@ -162,7 +186,7 @@ public abstract class Collider : Component, ITransformWatcher
         }
         if (ownBody is not null)
         {
-            world!.Jitter.Remove(ownBody);
+            world!.RemoveOwnBody(ownBody);
             ownBody = null;
         }
         shape = null;

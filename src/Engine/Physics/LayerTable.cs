@@ -49,38 +49,35 @@ public sealed class LayerTable
         }
     }
 
-    /// <summary>Reads a layers file; throws naming the file and what is wrong with it.</summary>
+    /// <summary>
+    /// Reads a layers file; throws <see cref="DataFileException"/> naming the file, the place in it and what is
+    /// wrong there, as every other data file does, so the program can report it in one line.
+    /// </summary>
     public static LayerTable Load(string path)
     {
+        // Read as strictly as every other data file: a size limit, no comments, no key given twice.
+        using JsonDocument doc = StrictJson.ReadFile(path, MAX_FILE_BYTES);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("layers", out JsonElement list)
+            || list.ValueKind != JsonValueKind.Array)
+        {
+            throw new DataFileException(path, "$", "expected an object with a \"layers\" array of names");
+        }
+        var read = new List<string>();
+        foreach (JsonElement e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.String)
+            {
+                throw new DataFileException(path, $"$.layers[{read.Count}]", $"expected a layer name (a string), found {e.ValueKind}");
+            }
+            read.Add(e.GetString()!);
+        }
         try
         {
-            // Read as strictly as every other data file: a size limit, no comments, no key given twice.
-            using JsonDocument doc = StrictJson.ReadFile(path, MAX_FILE_BYTES);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("layers", out JsonElement list)
-                || list.ValueKind != JsonValueKind.Array)
-            {
-                throw new InvalidDataException($"{path}: expected an object with a \"layers\" array of names.");
-            }
-            var read = new List<string>();
-            int index = 0;
-            foreach (JsonElement e in list.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.String)
-                {
-                    throw new InvalidDataException($"{path}: $.layers[{index}]: expected a layer name (a string), found {e.ValueKind}.");
-                }
-                read.Add(e.GetString()!);
-                index++;
-            }
             return new LayerTable(read);
-        }
-        catch (DataFileException e)
-        {
-            throw new InvalidDataException(e.Message, e);
         }
         catch (ArgumentException e)
         {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
+            throw new DataFileException(path, "$.layers", e.Message.Split(" (Parameter", 2)[0], e);
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class LimbJoint : Component
         }
         world.Flush();
         Vector3 pivot = Transform.PointToWorld(anchor);
-        Vector3 worldAxis = Transform.DirectionToWorld(axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitX);
+        Vector3 worldAxis = Direction(Transform.DirectionToWorld(Direction(axis)));
         first = own.jbody;
         second = other;
         socket = world.Jitter.CreateConstraint<BallSocket>(first, second);
@@ -75,6 +75,14 @@ public sealed class LimbJoint : Component
         twist = world.Jitter.CreateConstraint<TwistAngle>(first, second);
         twist.Initialize(worldAxis.ToJ(), worldAxis.ToJ(), AngularLimit.FromDegree(MathF.Min(twistMin, twistMax), MathF.Max(twistMin, twistMax)));
         return true;
+    }
+
+    // A unit direction from any axis a file may give: scaled down first, so that a huge one still normalises
+    // (squaring it would overflow); an empty or broken one means the x axis.
+    private static Vector3 Direction(Vector3 v)
+    {
+        float largest = MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        return largest > 0f && float.IsFinite(largest) ? Vector3.Normalize(v / largest) : Vector3.UnitX;
     }
 
     /// <summary>Removes the constraints, unless the world already did so with one of the bodies.</summary>

@@ -12,7 +12,40 @@ public sealed partial class PhysicsWorld
     private bool flushing;
     private int nextId;
 
+    // The bodies of colliders taken apart in the end-of-frame destructions: they leave the Jitter2 world together
+    // once the pass is over. Until then queries pass over them, as their colliders are out of the world already.
+    private readonly List<Jitter2.Dynamics.RigidBody> leaving = new();
+    private bool holdingRemovals;
+
     // ---- membership ----------------------------------------------------------------------------
+
+    void IRuntimeSystem.BeforeEndOfFrame() => holdingRemovals = true;
+
+    void IRuntimeSystem.EndOfFrame() => LetLeavingGo();
+
+    internal void RemoveOwnBody(Jitter2.Dynamics.RigidBody body)
+    {
+        if (holdingRemovals)
+        {
+            leaving.Add(body);
+            return;
+        }
+        Jitter.Remove(body);
+    }
+
+    private void LetLeavingGo()
+    {
+        holdingRemovals = false;
+        if (leaving.Count == 0)
+        {
+            return;
+        }
+        foreach (Jitter2.Dynamics.RigidBody body in leaving)
+        {
+            Jitter.Remove(body);
+        }
+        leaving.Clear();
+    }
 
     internal void Add(Collider c)
     {

@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool Accepts(Collider c) => ((queryMask >> c.Owner.Layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
+    private bool Accepts(Collider c) => c.InWorld && ((queryMask >> c.Owner.Layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld
         Jitter.DynamicTree.Query(candidates, in box);
         foreach (IDynamicTreeProxy proxy in candidates)
         {
-            if (proxy is IColliderShape s && !s.Collider.isTrigger && !IsPartOf(s.Collider, self))
+            if (proxy is IColliderShape s && s.Collider.InWorld && !s.Collider.isTrigger && !IsPartOf(s.Collider, self))
             {
                 into.Add(s.Collider);
             }

@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, I
         rayPre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
         rayPost = static result => result.Lambda > 0f;
         spherePre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
-        sweepPre = proxy => proxy is IColliderShape s && !s.Collider.isTrigger && !IsPartOf(s.Collider, sweeper);
+        sweepPre = proxy => proxy is IColliderShape s && s.Collider.InWorld && !s.Collider.isTrigger && !IsPartOf(s.Collider, sweeper);
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
@@ -108,6 +108,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, INarrowPhaseFilter, I
     /// <summary>One fixed step: poses pushed, accelerations applied, the world stepped, poses written back, contacts found.</summary>
     internal void Step(float step)
     {
+        // A destruction pass cut short by an error leaves its bodies held: they go before anything is simulated.
+        LetLeavingGo();
         Flush();
         for (int i = 0; i < bodies.Count; i++)
         {

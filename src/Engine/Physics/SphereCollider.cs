@@ -7,7 +7,7 @@ namespace Kiln;
 public sealed class SphereCollider : RoundCollider
 {
     internal override RigidBodyShape BuildShape(Vector3 scale) =>
-        new ColliderSphereShape(this, MathF.Max(MathF.Abs(Radius) * MaxAbs(scale), PhysicsWorld.MIN_EXTENT));
+        new ColliderSphereShape(this, Held(MathF.Abs(Radius) * MaxAbs(scale)));
 
     internal override void Placement(Vector3 scale, out Vector3 offset, out Quaternion turn)
     {

@@ -7,26 +7,35 @@ namespace Kiln;
 
 /// <summary>
 /// The analytics service. There is no network: each progression event is kept in memory and, when the runtime
-/// has a data folder, appended as one JSON line to analytics.jsonl there. Nothing here throws into the game:
-/// a write that fails is logged once and later events are still kept in memory.
+/// has a data folder, appended as one JSON line to analytics.jsonl there. At a size limit the file is rotated to
+/// "analytics.jsonl.1" (replacing the one kept before), so it never grows without bound. Nothing here throws into
+/// the game: a write that fails is logged once and later events are still kept in memory.
 /// </summary>
 public sealed class Analytics
 {
     public const string FILE_NAME = "analytics.jsonl";
 
+    public const long DEFAULT_MAX_BYTES = 1024 * 1024;
+
+    public const string KEPT_SUFFIX = ".1";
+
     private readonly List<ProgressionEvent> events = new();
     private readonly Logger log;
     private readonly Func<DateTime> clock;
+    private readonly long maxBytes;
     private bool writeFailureLogged;
 
     /// <param name="filePath">The file events are appended to; null keeps them in memory only.</param>
     /// <param name="clock">The UTC wall clock; tests pass a fixed one.</param>
-    public Analytics(string? filePath, Logger log, Func<DateTime>? clock = null)
+    /// <param name="maxBytes">The size at which the file is rotated.</param>
+    public Analytics(string? filePath, Logger log, Func<DateTime>? clock = null, long maxBytes = DEFAULT_MAX_BYTES)
     {
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         FilePath = filePath;
         this.log = log;
         this.clock = clock ?? (() => DateTime.UtcNow);
+        this.maxBytes = maxBytes;
     }
 
     public string? FilePath { get; }
@@ -73,7 +82,18 @@ public sealed class Analytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath!))!);
-            File.AppendAllText(FilePath!, line + "\n", new UTF8Encoding(false));
+            if (RegularFile.Refusal(FilePath!) is { } refusal)
+            {
+                throw new IOException(refusal);
+            }
+            byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
+            var info = new FileInfo(FilePath!);
+            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes)
+            {
+                File.Move(FilePath!, FilePath + KEPT_SUFFIX, overwrite: true);
+            }
+            using var stream = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException)
         {

@@ -4,16 +4,25 @@ namespace Kiln;
 
 /// <summary>
 /// Per-device integers by key, kept in one JSON file that is replaced atomically on every write,
-/// so a value written is never lost to a crash or a restart.
+/// so a value written is never lost to a crash or a restart. The file is read as strictly as the data files (a key
+/// given twice, bad text or a file far larger than settings grow makes it unreadable: it is kept aside), and one
+/// its owner made read-only is left as it is.
 /// </summary>
 public sealed class StoredSettings
 {
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FILE_NAME = "settings.json";
+
+    /// <summary>Far more than the game's few flags ever take; a bigger file is not ours.</summary>
+    public const int MAX_FILE_BYTES = 256 * 1024;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Logger? log;
 
     // Set when the file could not be opened: it may hold good values, so this run keeps its own in memory only.
     private bool fileLeftAlone;
     private bool saveFailing;
+    private bool readOnlyLogged;
 
     /// <summary>Settings kept only in memory (tests, tools).</summary>
     public StoredSettings()
@@ -66,22 +75,30 @@ public sealed class StoredSettings
         }
         try
         {
-            using FileStream s = File.OpenRead(FilePath);
-            using JsonDocument doc = JsonDocument.Parse(s);
+            if (RegularFile.Refusal(FilePath) is { } refusal)
+            {
+                throw new IOException(refusal);
+            }
+            long length = new FileInfo(FilePath).Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                throw new InvalidDataException($"the file holds {length} bytes, more than settings ever take ({MAX_FILE_BYTES})");
+            }
+            using JsonDocument doc = StrictJson.ParseBytes(File.ReadAllBytes(FilePath), FilePath, MAX_FILE_BYTES);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new JsonException("expected an object of integers");
+                throw new InvalidDataException("expected an object of integers");
             }
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                if (!p.Value.TryGetInt32(out int v))
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
                 {
-                    throw new JsonException($"the value of \"{p.Name}\" is not an integer");
+                    throw new InvalidDataException($"the value of \"{p.Name}\" is not a 32-bit integer");
                 }
                 values[p.Name] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is DataFileException or InvalidDataException)
         {
             values.Clear();
             string kept;
@@ -94,7 +111,8 @@ public sealed class StoredSettings
                 kept = $"it could not be kept aside ({moveFailed.Message})";
                 fileLeftAlone = true;
             }
-            Log.Error($"Stored settings {FilePath} are unreadable ({e.Message}); {kept}, starting empty.");
+            string problem = e is DataFileException d ? d.PlaceAndProblem : e.Message;
+            Log.Error($"Stored settings {FilePath} are unreadable ({problem}); {kept}, starting empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -110,6 +128,15 @@ public sealed class StoredSettings
     {
         if (FilePath is null || fileLeftAlone)
         {
+            return;
+        }
+        if (File.Exists(FilePath) && new FileInfo(FilePath).IsReadOnly)
+        {
+            if (!readOnlyLogged)
+            {
+                Log.Error($"Stored settings {FilePath} are read-only; they are left as they are and this run keeps its settings in memory.");
+            }
+            readOnlyLogged = true;
             return;
         }
         var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);

@@ -10,7 +10,7 @@ namespace Tavrin;
 /// they stand in this frame. The group rules (matching, roots, linked groups) and the selection steps live
 /// here too.
 /// </summary>
-public class Tile : ExtendedBehaviour, ITile
+public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
 {
     /// <summary>The kind of collider a tile gives itself on its first frame.</summary>
     public enum Collider
@@ -26,6 +26,10 @@ public class Tile : ExtendedBehaviour, ITile
     private const float ARRIVED_SQUARED = 1e-5f * 1e-5f;
 
     private static readonly Rgba wireColour = new(0f, 1f, 0f, 1f);
+
+    private static int keys;
+
+    private readonly int key = Interlocked.Increment(ref keys);
 
     /// <summary>Half the size of the collider the tile adds (the radius of a sphere, half the edge of a box).</summary>
     public float radius;
@@ -52,8 +56,18 @@ public class Tile : ExtendedBehaviour, ITile
     [Editable]
     internal int tileMask;
 
+    private Vector3 pos;
+
     /// <summary>Where the tile is going; it moves there by itself at three units a second.</summary>
-    public Vector3 Pos { get; set; }
+    public Vector3 Pos
+    {
+        get => pos;
+        set
+        {
+            pos = value;
+            WakeFrame();
+        }
+    }
 
     /// <summary>Set once the removal of the tile's linked group has reached it.</summary>
     public bool IsRemoving { get; set; }
@@ -96,6 +110,8 @@ public class Tile : ExtendedBehaviour, ITile
     {
         base.OnFirstFrame();
         Pos = Transform.Position;
+        // A resting tile hears of any move of its own or of a parent, and steps again until it is back at its target.
+        Transform.AddWatcher(this);
         AddCollider();
     }
 
@@ -103,6 +119,8 @@ public class Tile : ExtendedBehaviour, ITile
     {
         if (IsArrived)
         {
+            // Having just read the position, the watcher hears of the next change, whoever makes it.
+            RestFrame();
             return;
         }
         Vector3 position = Transform.Position;
@@ -153,6 +171,10 @@ public class Tile : ExtendedBehaviour, ITile
                 break;
         }
     }
+
+    int IKeyedTile.TileKey => key;
+
+    void ITransformWatcher.TransformChanged(Transform transform) => WakeFrame();
 
     /// <summary>
     /// Asks for the tile to leave the board at the end of this frame; until then it still links its neighbours. A

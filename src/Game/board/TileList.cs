@@ -15,7 +15,7 @@ public sealed class TileList<T> : IReadOnlyList<T> where T : class
     public TileList()
     {
         items = new List<T>();
-        members = new HashSet<T>(ReferenceEqualityComparer.Instance);
+        members = new HashSet<T>(TileIdentity<T>.Comparer);
     }
 
     public TileList(IEnumerable<T> tiles) : this()

@@ -119,19 +119,25 @@ internal static class TileWalks
     /// entered are appended to <paramref name="ignoreTiles"/>) and trying down, right, up, left at every tile.
     /// </summary>
     public static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T> ignoreTiles)
+        where T : class where TNet : ITileNet<T> =>
+        LinkedRoot(net, tile, ignoreTiles, null);
+
+    /// <summary>The root search, writing down every answer it gets when <paramref name="answers"/> is given.</summary>
+    private static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T> ignoreTiles, Answers<T>? answers)
         where T : class where TNet : ITileNet<T>
     {
-        var path = new List<(T Tile, int Next)> { (tile, 0) };
+        var path = new List<(T Tile, int Next, int Base)> { (tile, 0, answers?.Open(tile) ?? 0) };
         while (path.Count > 0)
         {
-            (T at, int next) = path[^1];
+            (T at, int next, int slots) = path[^1];
             if (next == rootSearch.Length)
             {
                 path.RemoveAt(path.Count - 1);
                 continue;
             }
-            path[^1] = (at, next + 1);
+            path[^1] = (at, next + 1, slots);
             T? n = net.Neighbour(at, rootSearch[next]);
+            answers?.Write(slots + next, n);
             if (n is null || ignoreTiles.Contains(n))
             {
                 continue;
@@ -141,7 +147,7 @@ internal static class TileWalks
             {
                 return n;
             }
-            path.Add((n, 0));
+            path.Add((n, 0, answers?.Open(n) ?? 0));
         }
         return null;
     }
@@ -151,6 +157,11 @@ internal static class TileWalks
     /// for after all of its neighbours have been walked; tiles already being removed are not entered again.
     /// </summary>
     public static void RemoveAllLinked<T, TNet>(TNet net, T tile)
+        where T : class where TNet : ITileNet<T> =>
+        RemoveAllLinked(net, tile, null);
+
+    /// <summary>The removal walk, taking the neighbours from <paramref name="answers"/> where a root search wrote them down.</summary>
+    private static void RemoveAllLinked<T, TNet>(TNet net, T tile, Answers<T>? answers)
         where T : class where TNet : ITileNet<T>
     {
         if (net.IsRemoving(tile))
@@ -183,7 +194,10 @@ internal static class TileWalks
         {
             net.MarkRemoving(t);
             int start = near.Count;
-            net.Neighbours(t, near);
+            if (answers is null || !answers.Neighbours(t, near))
+            {
+                net.Neighbours(t, near);
+            }
             path.Add((t, start, near.Count, start));
         }
     }
@@ -195,6 +209,7 @@ internal static class TileWalks
     public static void HandleSurroundings<T, TNet>(TNet net, IReadOnlyList<T> present)
         where T : class where TNet : ITileNet<T>
     {
+        var answers = new Answers<T>();
         foreach (T t in present)
         {
             // A tile already marked belongs to a group whose removal walk has run whole in this frame: asking for
@@ -203,10 +218,13 @@ internal static class TileWalks
             {
                 continue;
             }
-            T? root = Root(net, t);
+            // A search that finds no root has met the whole linked group and heard every tile's neighbours: the
+            // removal walks it again from what was heard, asking nothing twice.
+            answers.Clear();
+            T? root = net.IsRoot(t) ? t : LinkedRoot(net, t, new TileList<T> { t }, answers);
             if (root is null)
             {
-                RemoveAllLinked(net, t);
+                RemoveAllLinked(net, t, answers);
             }
             else if (CountAllLinkedUpTo(net, root, SMALL_GROUP) <= SMALL_GROUP)
             {
@@ -272,6 +290,59 @@ internal static class TileWalks
             if (result.Count > start)
             {
                 blocks.Add((start, result.Count));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The neighbours a root search heard, four to a tile in the search's order (down, right, up, left), so that a
+    /// removal walk over the same tiles in the same frame can take them from here.
+    /// </summary>
+    private sealed class Answers<T> where T : class
+    {
+        private readonly Dictionary<T, int> first = new(TileIdentity<T>.Comparer);
+        private readonly List<T?> heard = new();
+
+        public void Clear()
+        {
+            first.Clear();
+            heard.Clear();
+        }
+
+        /// <summary>Makes room for a tile's four answers and gives back where they begin.</summary>
+        public int Open(T tile)
+        {
+            int start = heard.Count;
+            first[tile] = start;
+            for (int i = 0; i < 4; i++)
+            {
+                heard.Add(null);
+            }
+            return start;
+        }
+
+        public void Write(int slot, T? tile) => heard[slot] = tile;
+
+        /// <summary>Appends the tile's neighbours in the order up, down, left, right, if its answers are here.</summary>
+        public bool Neighbours(T tile, List<T> into)
+        {
+            if (!first.TryGetValue(tile, out int start))
+            {
+                return false;
+            }
+            // The search asked down, right, up, left.
+            AddIf(heard[start + 2], into);
+            AddIf(heard[start], into);
+            AddIf(heard[start + 3], into);
+            AddIf(heard[start + 1], into);
+            return true;
+        }
+
+        private static void AddIf(T? tile, List<T> into)
+        {
+            if (tile is not null)
+            {
+                into.Add(tile);
             }
         }
     }

@@ -28,6 +28,7 @@ public class PlayerCtrl : Tavrin.Character
     private static readonly RuntimeSlot<PlayerCtrl> instance = new();
 
     private float rotationY;
+    private readonly List<Vector3> jumpCandidates = new();
 
     // The author's values below come from the scene; the initialisers are the new-component defaults.
     [Editable]
@@ -192,7 +193,7 @@ public class PlayerCtrl : Tavrin.Character
         if (other.Tag == DIAMOND_TAG)
         {
             other.Owner.Destroy();
-            GameData.Diamonds += 1;
+            GameData.AddDiamonds(1);
         }
         if (other.Tag == FINAL_TAG)
         {
@@ -248,7 +249,10 @@ public class PlayerCtrl : Tavrin.Character
     {
         float itemRadius = BoardManager.Radius;
         float maxDis = itemRadius * 0.5f + (Radius + Controller.SkinWidth);
-        return FindJumpablePositions(FindEmptyRightItemsPositions(itemRadius, maxDis), itemRadius, maxDis);
+        // Asked every frame while blocked: the candidates go into one list kept for the purpose.
+        jumpCandidates.Clear();
+        FillEmptyRightItemsPositions(itemRadius, maxDis, jumpCandidates);
+        return FindJumpablePositions(jumpCandidates, itemRadius, maxDis);
     }
 
     /// <summary>
@@ -258,10 +262,16 @@ public class PlayerCtrl : Tavrin.Character
     public List<Vector3> FindEmptyRightItemsPositions(float itemRadius, float maxDis)
     {
         var positions = new List<Vector3>();
+        FillEmptyRightItemsPositions(itemRadius, maxDis, positions);
+        return positions;
+    }
+
+    private void FillEmptyRightItemsPositions(float itemRadius, float maxDis, List<Vector3> positions)
+    {
         if (itemRadius <= 0f)
         {
             // No step height: the levels would never pass the highest jump.
-            return positions;
+            return;
         }
         Vector3 p = Transform.Position;
         for (int a = 1; p.Y + MAX_JUMP_HEIGHT >= p.Y + a * itemRadius; a++)
@@ -274,7 +284,6 @@ public class PlayerCtrl : Tavrin.Character
                 positions.Add(o);
             }
         }
-        return positions;
     }
 
     /// <summary>

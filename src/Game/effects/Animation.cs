@@ -120,25 +120,32 @@ public class Animation : Component
 
     public IEnumerator<Wait> Animate(Action? onComplete)
     {
-        float t = 0f;
-        AnimateAtTime(0f);
-        onStartAnimationEvent?.Raise();
-        while (t < Length)
+        // A looping play runs pass after pass in this one routine: a routine a pass would cost the collector a little
+        // every time around, for every diamond on the board.
+        Action? complete = onComplete;
+        while (true)
         {
-            AnimateAtTime(t);
-            t += Time.FrameTime * speed;
-            yield return Wait.Frame;
-        }
-        onComplete?.Invoke();
-        if (loop)
-        {
+            float t = 0f;
+            AnimateAtTime(0f);
+            onStartAnimationEvent?.Raise();
+            while (t < Length)
+            {
+                AnimateAtTime(t);
+                t += Time.FrameTime * speed;
+                yield return Wait.Frame;
+            }
+            complete?.Invoke();
+            if (!loop)
+            {
+                break;
+            }
             if (Length <= 0f)
             {
                 // A pass that took no time would start the next within this step, and so on without end.
                 yield return Wait.Frame;
             }
-            StartRoutine(Animate(null));
-            yield break;
+            // Only the first pass reports to the caller of Play.
+            complete = null;
         }
         onCompleteEvent?.Raise();
         Enabled = false;

@@ -11,7 +11,7 @@ namespace Tavrin;
 public abstract class ExtendedBehaviour : Component
 {
     public global::GameManager GameManager =>
-        global::GameManager.Instance ?? throw new InvalidOperationException($"{this} needs a GameManager in the scene, and none is registered.");
+        global::GameManager.Instance ?? throw new SceneSetupException($"{this} needs a GameManager in the scene, and none is registered.");
 
     // The run events keep the field names they have on the controller, so that subscribing reads the same everywhere.
 #pragma warning disable IDE1006
@@ -42,11 +42,11 @@ public abstract class ExtendedBehaviour : Component
 
     /// <summary>The player record held by the registered <see cref="Tavrin.GameData"/> component.</summary>
     public Data GameData =>
-        Tavrin.GameData.Instance?.Data ?? throw new InvalidOperationException($"{this} needs a GameData in the scene, and none is registered.");
+        Tavrin.GameData.Instance?.Data ?? throw new SceneSetupException($"{this} needs a GameData in the scene, and none is registered.");
 
     /// <summary>The registered board owner.</summary>
     public BoardManager BoardManager =>
-        Tavrin.BoardManager.Instance ?? throw new InvalidOperationException($"{this} needs a BoardManager in the scene, and none is registered.");
+        Tavrin.BoardManager.Instance ?? throw new SceneSetupException($"{this} needs a BoardManager in the scene, and none is registered.");
 
     /// <summary>
     /// True the first time it is asked on this device for this object name and class, false ever after (also

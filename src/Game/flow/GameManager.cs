@@ -21,7 +21,7 @@ public class GameManager : GameManagement
     public string LvlStr => string.Format(CultureInfo.InvariantCulture, "Level{0}", Record.Lvl + 1);
 
     private static Data Record =>
-        GameData.Instance?.Data ?? throw new InvalidOperationException("The run controller needs a GameData in the scene, and none is registered.");
+        GameData.Instance?.Data ?? throw new SceneSetupException("The run controller needs a GameData in the scene, and none is registered.");
 
     protected override void OnCreate()
     {

@@ -101,9 +101,11 @@ public class SettingsPanel : Component
     protected override void OnFrame()
     {
         float user = GameSettings.UiScale(Runtime.Settings) / 100f;
-        foreach (Canvas canvas in UiSystem.Of(Runtime).Canvases)
+        // By index: an enumerator through the read-only list would be boxed every frame.
+        IReadOnlyList<Canvas> canvases = UiSystem.Of(Runtime).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            canvas.userScale = user;
+            canvases[i].userScale = user;
         }
     }
 

@@ -17,6 +17,11 @@ public class TitleMenu : Component
     private SceneObject? column;
     private Button? play;
 
+    // The level the play button shows and the text it was given: made again only when the level changes or the
+    // label was given another text meanwhile, since this runs every frame.
+    private int shownLevel = -1;
+    private string? shownText;
+
     public SceneObject? Column => column;
 
     protected override void OnCreate()
@@ -42,7 +47,13 @@ public class TitleMenu : Component
     {
         if (play is not null && GameData.Instance is { initialized: true } data)
         {
-            MenuKit.LabelOf(play).Text = $"Play level {Math.Max(0, data.Data.Lvl) + 1}";
+            int level = Math.Max(0, data.Data.Lvl) + 1;
+            TextLabel label = MenuKit.LabelOf(play);
+            if (level != shownLevel || !ReferenceEquals(label.Text, shownText))
+            {
+                label.Text = shownText = $"Play level {level}";
+                shownLevel = level;
+            }
         }
         if (!Input.KeyWentDown(Key.Escape))
         {

@@ -13,7 +13,7 @@ public static class PhysicsX
 
     /// <summary>Picks through the scene's main camera at the current pointer position.</summary>
     public static PointerHit MouseHit(int layerMask, float maxDistance = 1000f, bool debug = false) =>
-        MouseHit(ThreadRuntime.Required.MainCamera ?? throw new InvalidOperationException("Picking needs a main camera in the scene."), layerMask, maxDistance, debug);
+        MouseHit(ThreadRuntime.Required.MainCamera ?? throw new SceneSetupException("Picking needs a main camera in the scene."), layerMask, maxDistance, debug);
 
     /// <summary>Picks through <paramref name="cam"/> at the current pointer position.</summary>
     public static PointerHit MouseHit(Camera cam, int layerMask, float maxDistance = 1000f, bool debug = false)

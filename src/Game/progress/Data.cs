@@ -8,7 +8,8 @@ namespace Tavrin;
 
 /// <summary>
 /// The player's progress: diamonds, coins, score and the level to play (from 0). Every change of a property
-/// rewrites the whole save file and then tells its subscribers; nothing bounds the values.
+/// rewrites the whole save file and then tells its subscribers. The values may go negative; adding to them stops at
+/// the limits of a 32-bit integer rather than wrapping round (the save keeps 32-bit numbers).
 /// </summary>
 public class Data
 {
@@ -17,9 +18,9 @@ public class Data
     // A save larger than this is not one of ours; refusing it keeps a stray file from filling memory.
     private const int MAX_SAVE_BYTES = 64 * 1024;
 
-    // The save of a runtime that keeps everything in memory is its own, as a data folder would be.
-    private static readonly RuntimeSlot<StrongBox<string?>> inMemorySaves = new();
-    private static readonly StrongBox<string?> saveWithoutRuntime = new();
+    // What a run remembers about its saves is its own, as a data folder would be.
+    private static readonly RuntimeSlot<RunSaves> runSaves = new();
+    private static readonly RunSaves savesWithoutRuntime = new();
 
     public Action? onDiamondsChanged;
     public Action? onCoinsChanged;
@@ -109,7 +110,16 @@ public class Data
         string? path = DataPath;
         if (path is null)
         {
-            InMemorySave().Value = text;
+            ThisRun().inMemory = text;
+            return;
+        }
+        if (File.Exists(path) && new FileInfo(path).IsReadOnly)
+        {
+            // The player made the save read-only (to keep a good one, say): it is not replaced behind their back.
+            if (NotYetSaid("read-only"))
+            {
+                ThreadRuntime.Required.Logger.Error($"Save file {path} is read-only; it is left as it is and this run goes on without saving.");
+            }
             return;
         }
         try
@@ -118,20 +128,29 @@ public class Data
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ThreadRuntime.Required.Logger.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has.");
+            // Every change saves: a disk that stays full would otherwise write this line every frame.
+            if (NotYetSaid("save failed"))
+            {
+                ThreadRuntime.Required.Logger.Error($"Could not save {path} ({e.Message}); the game goes on with the values it has, and later failures of this run are not logged.");
+            }
         }
     }
 
     /// <summary>
-    /// Reads the save file into a new record. Throws <see cref="FileNotFoundException"/> when there is none and
-    /// <see cref="InvalidDataException"/> when it does not hold a save.
+    /// Reads the save file into a new record. Throws <see cref="FileNotFoundException"/> when there is none,
+    /// <see cref="InvalidDataException"/> when it does not hold a save, and <see cref="IOException"/> when it cannot
+    /// be read (it is not a regular file, say: a named pipe would keep the read waiting for ever).
     /// </summary>
     public static Data LoadData()
     {
         string? path = DataPath;
         if (path is null)
         {
-            return FromJson(InMemorySave().Value ?? throw new FileNotFoundException("There is no save yet.", SaveFileName));
+            return FromJson(ThisRun().inMemory ?? throw new FileNotFoundException("There is no save yet.", SaveFileName));
+        }
+        if (RegularFile.Refusal(path) is { } refusal)
+        {
+            throw new IOException(refusal);
         }
         var info = new FileInfo(path);
         if (!info.Exists)
@@ -142,18 +161,26 @@ public class Data
         {
             throw new InvalidDataException($"the file holds {info.Length} bytes, more than a save ever does");
         }
-        return FromJson(File.ReadAllText(path, Encoding.UTF8));
+        return FromBytes(File.ReadAllBytes(path), path);
     }
 
     /// <summary>Whether a save has been written (in memory, or as the file).</summary>
-    public static bool SaveExists() => DataPath is { } path ? File.Exists(path) : InMemorySave().Value is not null;
+    public static bool SaveExists() => DataPath is { } path ? File.Exists(path) : ThisRun().inMemory is not null;
+
+    /// <summary>Adds to the diamonds (saves, notifies); the sum stops at the 32-bit limits instead of wrapping round.</summary>
+    public void AddDiamonds(int amount) => Diamonds = Saturated((long)diamonds + amount);
+
+    /// <summary>Adds to the coins (saves, notifies); the sum stops at the 32-bit limits instead of wrapping round.</summary>
+    public void AddCoins(int amount) => Coins = Saturated((long)coins + amount);
 
     /// <summary>Pays a price in coins, then in diamonds: two saves and both callbacks, with no balance check.</summary>
     public void Buy(int itemCoins, int itemDiamonds)
     {
-        Coins -= itemCoins;
-        Diamonds -= itemDiamonds;
+        Coins = Saturated((long)coins - itemCoins);
+        Diamonds = Saturated((long)diamonds - itemDiamonds);
     }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     public bool CanIBuyThisItem(int itemCoins, int itemDiamonds) => coins >= itemCoins && diamonds >= itemDiamonds;
 
@@ -175,15 +202,28 @@ public class Data
 
     /// <summary>
     /// A new record from save text. Members it lacks stay 0 and members it does not know are ignored; anything
-    /// that is not an object of integers throws <see cref="InvalidDataException"/> naming what is wrong.
+    /// that is not an object of integers throws <see cref="InvalidDataException"/> naming what is wrong. The text is
+    /// read as strictly as the data files: a key given twice is refused rather than one of its values dropped.
     /// </summary>
     public static Data FromJson(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        return string.IsNullOrWhiteSpace(text)
+            ? throw new InvalidDataException("the file is empty")
+            : Read(() => StrictJson.ParseText(text, SaveFileName, MAX_SAVE_BYTES));
+    }
+
+    private static Data FromBytes(byte[] bytes, string path) =>
+        string.IsNullOrWhiteSpace(Encoding.UTF8.GetString(bytes))
+            ? throw new InvalidDataException("the file is empty")
+            : Read(() => StrictJson.ParseBytes(bytes, path, MAX_SAVE_BYTES));
+
+    private static Data Read(Func<JsonDocument> parse)
+    {
         var d = new Data();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
+            using JsonDocument doc = parse();
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException($"expected a JSON object, found {Describe(doc.RootElement.ValueKind)}");
@@ -207,9 +247,9 @@ public class Data
                 }
             }
         }
-        catch (JsonException e)
+        catch (DataFileException e)
         {
-            throw new InvalidDataException(string.IsNullOrWhiteSpace(text) ? "the file is empty" : $"not valid JSON: {e.Message}", e);
+            throw new InvalidDataException(e.PlaceAndProblem, e);
         }
         return d;
     }
@@ -234,6 +274,18 @@ public class Data
         _ => kind.ToString().ToLowerInvariant(),
     };
 
-    private static StrongBox<string?> InMemorySave() =>
-        ThreadRuntime.Here is { } runtime ? inMemorySaves[runtime] ??= new StrongBox<string?>() : saveWithoutRuntime;
+    private static RunSaves ThisRun() => ThreadRuntime.Here is { } runtime ? runSaves[runtime] ??= new RunSaves() : savesWithoutRuntime;
+
+    /// <summary>
+    /// True the first time in this run that <paramref name="problem"/> is to be told: a problem with the save that
+    /// lasts is said once, not at every save or at every scene load.
+    /// </summary>
+    internal static bool NotYetSaid(string problem) => ThisRun().said.Add(problem);
+
+    /// <summary>What one run remembers about its saves across scene loads: the save kept in memory, what it has said.</summary>
+    private sealed class RunSaves
+    {
+        public string? inMemory;
+        public readonly HashSet<string> said = new(StringComparer.Ordinal);
+    }
 }

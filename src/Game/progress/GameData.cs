@@ -71,11 +71,11 @@ public class GameData : ExtendedBehaviour
         }
         if (Input.KeyWentDown(coinKeyCode))
         {
-            data.Coins += DEV_COINS;
+            data.AddCoins(DEV_COINS);
         }
         if (Input.KeyWentDown(diamondKeyCode))
         {
-            data.Diamonds += DEV_DIAMONDS;
+            data.AddDiamonds(DEV_DIAMONDS);
         }
     }
 
@@ -96,8 +96,12 @@ public class GameData : ExtendedBehaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file may be a good save that could not be opened just now (held by another program, or owned by
-            // another user): it is neither moved nor overwritten, and this scene's progress is not saved.
-            Log.Error($"Save file {Data.SaveFileName} could not be read ({e.Message}); it is left as it is and the game goes on from the scene's starting record without saving.", this);
+            // another user): it is neither moved nor overwritten, and this scene's progress is not saved. Said once
+            // a run: every restart would otherwise say it again.
+            if (Data.NotYetSaid("unreadable: " + e.Message))
+            {
+                Log.Error($"Save file {Data.SaveFileName} could not be read ({e.Message}); it is left as it is and the game goes on from the scene's starting record without saving.", this);
+            }
             Data unsaved = starting.Clone();
             unsaved.LeaveTheFileAlone();
             return unsaved;

@@ -28,7 +28,7 @@ public class LevelManager : Component
     public SceneObject? Built { get; private set; }
 
     private static Data Record =>
-        GameData.Instance?.Data ?? throw new InvalidOperationException("The level sequence needs a GameData in the scene, and none is registered.");
+        GameData.Instance?.Data ?? throw new SceneSetupException("The level sequence needs a GameData in the scene, and none is registered.");
 
     protected override void OnCreate() => Singletone();
 

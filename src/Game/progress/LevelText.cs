@@ -13,6 +13,12 @@ public class LevelText : ExtendedBehaviour
     public string startValue = "Level ";
     public string endValue = "";
 
+    // What was shown last and for which level: the text is made again only when one of them no longer holds.
+    private string? shown;
+    private int shownLevel = -1;
+    private string? shownStart;
+    private string? shownEnd;
+
     protected override void OnFirstFrame() => Show();
 
     protected override void OnAfterFrame() => Show();
@@ -23,6 +29,14 @@ public class LevelText : ExtendedBehaviour
         {
             return;
         }
-        text.text = startValue + string.Format(CultureInfo.InvariantCulture, "{0}", GameData.Lvl + 1) + endValue;
+        int level = GameData.Lvl + 1;
+        if (level == shownLevel && ReferenceEquals(text.text, shown) && ReferenceEquals(startValue, shownStart) && ReferenceEquals(endValue, shownEnd))
+        {
+            return;
+        }
+        text.text = shown = startValue + string.Format(CultureInfo.InvariantCulture, "{0}", level) + endValue;
+        shownLevel = level;
+        shownStart = startValue;
+        shownEnd = endValue;
     }
 }

@@ -52,6 +52,9 @@ public class InputTests
     [InlineData("3 key Banana", "run.txt:1: 'Banana' is not a key name")]
     [InlineData("3 down 1 y", "run.txt:1: 'y' is not a number")]
     [InlineData("0 key S", "run.txt:1: expected a frame number")]
+    [InlineData("3 key A,B", "run.txt:1: 'A,B' is not a key name")]
+    [InlineData("3 press N, B", "run.txt:1: expected 'down x y'")]
+    [InlineData("3 release Left,Right", "run.txt:1: 'Left,Right' is not a key name")]
     public void ABadLineNamesTheFileTheLineAndTheProblem(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "run.txt", new ScriptedInput(), () => new Int2(100, 100)));

@@ -77,7 +77,7 @@ public class LayerTests : IDisposable
     public void ABadFileFailsNamingTheFileAndTheProblem(string json, string expected)
     {
         string path = Write(json);
-        var e = Assert.Throws<InvalidDataException>(() => LayerTable.Load(path));
+        var e = Assert.Throws<DataFileException>(() => LayerTable.Load(path));
         Assert.Contains(path, e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -86,7 +86,7 @@ public class LayerTests : IDisposable
     public void MoreThanThirtyTwoLayersAreRefused()
     {
         string names = string.Join(", ", Enumerable.Range(0, 33).Select(i => $"\"L{i}\""));
-        Assert.Throws<InvalidDataException>(() => LayerTable.Load(Write($$"""{ "layers": [{{names}}] }""")));
+        Assert.Throws<DataFileException>(() => LayerTable.Load(Write($$"""{ "layers": [{{names}}] }""")));
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public sealed class ExtendedBehaviourTests : GameTest
     {
         Boot();
         Probe probe = CreateObject("Probe").Add<Probe>();
-        Assert.Throws<InvalidOperationException>(() => probe.IsGameStarted);
-        Assert.Throws<InvalidOperationException>(() => probe.GameData);
+        Assert.Throws<SceneSetupException>(() => probe.IsGameStarted);
+        Assert.Throws<SceneSetupException>(() => probe.GameData);
     }
 }

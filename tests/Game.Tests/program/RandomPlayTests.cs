@@ -70,11 +70,11 @@ public sealed class RandomPlayTests : IDisposable
     }
 
     /// <summary>Random actions over the 1280x720 window: mostly drags over the board, some button taps and keys.</summary>
-    private static string Script(Random random, bool dev)
+    internal static string Script(Random random, bool dev, int frames = FRAMES)
     {
         var text = new StringBuilder();
         int frame = 5;
-        while (frame < FRAMES - 50)
+        while (frame < frames - 50)
         {
             double pick = random.NextDouble();
             if (pick < 0.08)

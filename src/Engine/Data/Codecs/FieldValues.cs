@@ -28,6 +28,10 @@ internal static class FieldValues
                 throw r.Fail(here, $"{plan.Holder.Name} has no editable field '{p.Name}'; its fields are: {plan.KnownNames}");
             }
             PlanField f = plan.Fields[index];
+            if (p.Value.ValueKind == JsonValueKind.Null && !f.Field.AcceptsNull && !f.Field.FieldType.IsValueType && f.Shape.Kind != ValueKind.Events)
+            {
+                throw r.Fail(here, $"expected {ValueShape.Describe(f.Shape.Type)}, found null; {plan.Holder.Name}.{p.Name} is never empty");
+            }
             // Only a record starts from the value already there; reading it for anything else would only box.
             object? current = f.Shape.Kind == ValueKind.Record ? f.Field.GetValue(target) : null;
             object? value = ValueCodec.ReadValue(f.Shape, p.Value, here, r, current);

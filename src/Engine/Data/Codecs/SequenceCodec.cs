@@ -14,6 +14,19 @@ internal sealed class SequenceCodec : ValueCodec
         {
             throw r.Fail(at, $"expected an array of {ValueShape.Describe(element.Type)}, found {ValueReading.Found(e)}");
         }
+        // A reference may be missing from a list; a record, a text or a list inside one is never null to the code.
+        if (element.Kind is ValueKind.Record or ValueKind.Text or ValueKind.Array or ValueKind.List)
+        {
+            int i = 0;
+            foreach (JsonElement x in e.EnumerateArray())
+            {
+                if (x.ValueKind == JsonValueKind.Null)
+                {
+                    throw r.Fail(at.Index(i), $"expected {ValueShape.Describe(element.Type)}, found null");
+                }
+                i++;
+            }
+        }
         if (s.Kind == ValueKind.Array)
         {
             var array = Array.CreateInstance(element.Type, e.GetArrayLength());
