@@ -63,8 +63,8 @@ public class BoardCursor : ExtendedBehaviour
                 direction = d;
             }
         }
-        bool press = pressKeys.Any(input.KeyWentDown);
-        bool letGo = letGoKeys.Any(input.KeyWentDown);
+        bool press = AnyWentDown(input, pressKeys);
+        bool letGo = AnyWentDown(input, letGoKeys);
         if ((direction is not null || press || letGo) && !placed)
         {
             placed = PlaceNearView();
@@ -91,6 +91,19 @@ public class BoardCursor : ExtendedBehaviour
         Show(true);
         frame!.Transform.Position = cell + new Vector3(0f, 0f, -FRAME_DEPTH * Spacing());
         frameMaterial!.colour = board.SelectedTile.Alive() && board.SelectedTile == TileAt(cell) ? pressedColour : idleColour;
+    }
+
+    // A loop rather than a query: this runs every frame, and a query would allocate every frame.
+    private static bool AnyWentDown(IInputSource input, Key[] keys)
+    {
+        foreach (Key k in keys)
+        {
+            if (input.KeyWentDown(k))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Move(BoardManager board, Vector2 way)
