@@ -60,6 +60,8 @@ public sealed class DesktopHost : Game
         debug.Visible = this.options.DebugOverlay;
         drawPass = DrawPass;
         runtime.Adverts.InterstitialRequested += advert.Show;
+        // The window plays sound; without a device the output says so once and stays silent.
+        SoundMixer.Of(runtime).Output = new MonoGameSoundOutput(runtime.Logger);
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;
         IsFixedTimeStep = !fixedFrames;

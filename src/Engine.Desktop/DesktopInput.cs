@@ -9,12 +9,13 @@ namespace Kiln.Desktop;
 /// The mouse, keyboard and touch screen turned into the engine's input events. Keys arrive as window events, so a
 /// tap shorter than a frame still counts; so do mouse clicks, taken from the windowing library's own events where
 /// the hook could be set. The mouse position and wheel are read once per frame and their changes become events.
-/// Positions are flipped to the engine's bottom-left origin.
+/// Positions are flipped to the engine's bottom-left origin. The first gamepad's buttons arrive as the pad's keys.
 /// </summary>
 public sealed class DesktopInput
 {
     private readonly FrameInput input;
     private readonly Dictionary<int, NVector2> touchPositions = new();
+    private readonly HashSet<Key> padHeld = new();
     private bool mouseDown;
     private int lastWheel;
     private bool wheelKnown;
@@ -59,6 +60,48 @@ public sealed class DesktopInput
         lastWheel = m.ScrollWheelValue;
         wheelKnown = true;
         PollTouches(screenHeight);
+        PollPad();
+    }
+
+    // The first gamepad's buttons, and its stick or direction pad as four directions, become key presses. The
+    // stick counts as pushed past half way and as let go below a third, so that it does not flicker at the edge.
+    private void PollPad()
+    {
+        GamePadState pad;
+        try
+        {
+            pad = GamePad.GetState(PlayerIndex.One);
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        bool on = pad.IsConnected;
+        Vector2 stick = on ? pad.ThumbSticks.Left : Vector2.Zero;
+        PadKey(Key.PadA, on && pad.Buttons.A == ButtonState.Pressed);
+        PadKey(Key.PadB, on && pad.Buttons.B == ButtonState.Pressed);
+        PadKey(Key.PadX, on && pad.Buttons.X == ButtonState.Pressed);
+        PadKey(Key.PadY, on && pad.Buttons.Y == ButtonState.Pressed);
+        PadKey(Key.PadStart, on && pad.Buttons.Start == ButtonState.Pressed);
+        PadKey(Key.PadBack, on && pad.Buttons.Back == ButtonState.Pressed);
+        PadKey(Key.PadLeft, on && (pad.DPad.Left == ButtonState.Pressed || Pushed(Key.PadLeft, -stick.X)));
+        PadKey(Key.PadRight, on && (pad.DPad.Right == ButtonState.Pressed || Pushed(Key.PadRight, stick.X)));
+        PadKey(Key.PadUp, on && (pad.DPad.Up == ButtonState.Pressed || Pushed(Key.PadUp, stick.Y)));
+        PadKey(Key.PadDown, on && (pad.DPad.Down == ButtonState.Pressed || Pushed(Key.PadDown, -stick.Y)));
+    }
+
+    private bool Pushed(Key direction, float amount) => amount > (padHeld.Contains(direction) ? 0.33f : 0.5f);
+
+    private void PadKey(Key key, bool down)
+    {
+        if (down && padHeld.Add(key))
+        {
+            input.KeyPress(key);
+        }
+        else if (!down && padHeld.Remove(key))
+        {
+            input.KeyRelease(key);
+        }
     }
 
     private void Button(bool down, NVector2 position)

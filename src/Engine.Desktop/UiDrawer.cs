@@ -11,6 +11,10 @@ namespace Kiln.Desktop;
 /// </summary>
 public sealed class UiDrawer : IDisposable
 {
+    // The ring round the button the keyboard or gamepad is on.
+    private const float FOCUS_FRAME = 4f;
+    private static readonly Rgba focusColour = new(1f, 0.85f, 0.2f);
+
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Texture2D white;
@@ -88,6 +92,15 @@ public sealed class UiDrawer : IDisposable
     public void TextAt(System.Numerics.Vector2 centre, string text, float pixels, Rgba colour) =>
         Text(new PixelRect(centre.X, centre.Y, 0f, 0f), text, pixels, colour);
 
+    /// <summary>A border <paramref name="width"/> pixels wide just inside <paramref name="r"/>.</summary>
+    public void Frame(PixelRect r, float width, Rgba colour)
+    {
+        Fill(new PixelRect(r.X, r.Y, r.Width, width), colour);
+        Fill(new PixelRect(r.X, r.Y + r.Height - width, r.Width, width), colour);
+        Fill(new PixelRect(r.X, r.Y, width, r.Height), colour);
+        Fill(new PixelRect(r.X + r.Width - width, r.Y, width, r.Height), colour);
+    }
+
     /// <summary>Draws every canvas of the runtime, in order.</summary>
     public void DrawCanvases(Runtime runtime)
     {
@@ -116,6 +129,10 @@ public sealed class UiDrawer : IDisposable
                 {
                     Fill(r, image.DrawnColour);
                 }
+            }
+            if (o.Get<Button>() is { IsOn: true, IsFocused: true })
+            {
+                Frame(UiRect.Of(o), FOCUS_FRAME, focusColour);
             }
             if (o.Get<TextLabel>() is { IsOn: true } label)
             {

@@ -76,12 +76,12 @@ public sealed class EffectWindowTests : IDisposable
     public void TheRunnerThatLostBlinksHiddenThenShown()
     {
         Display.Require();
-        // Started and left alone, the runner of the second level jumps into the wall above the step at frame 294; the
+        // Started and left alone, the runner of the second level jumps into the wall above the step at frame 290; the
         // advert comes up a second after the loss, after these pictures, so the board shows in them.
         const string SCRIPT = "2 down 640 624\n3 up 640 624\n";
         static bool Shirt((int R, int G, int B) c) => c.B > 150 && c.R < 90 && c.G is > 60 and < 150;
-        int hidden = Count(Shot(302, 1, SCRIPT), 320, 320, 450, 405, Shirt);
-        int shown = Count(Shot(314, 1, SCRIPT), 320, 320, 450, 405, Shirt);
+        int hidden = Count(Shot(298, 1, SCRIPT), 260, 250, 420, 400, Shirt);
+        int shown = Count(Shot(310, 1, SCRIPT), 260, 250, 420, 400, Shirt);
         Assert.True(hidden == 0 && shown > 300, $"the runner's shirt: {hidden} pixels while hidden, {shown} while shown");
     }
 }

@@ -1,6 +1,9 @@
 namespace Kiln.Input;
 
-/// <summary>Keyboard keys the game and its tools can read.</summary>
+/// <summary>
+/// Keyboard keys the game and its tools can read, and the first gamepad's buttons, which arrive as keys of their
+/// own: its stick and direction pad as the four pad directions.
+/// </summary>
 public enum Key
 {
     None,
@@ -10,4 +13,5 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace, Delete,
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    PadA, PadB, PadX, PadY, PadStart, PadBack, PadLeft, PadRight, PadUp, PadDown,
 }

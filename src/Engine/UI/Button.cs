@@ -26,6 +26,9 @@ public class Button : Component
     /// <summary>The pointer is over the button this frame.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>The keyboard or gamepad has moved to this button: Enter, Space or the pad's A button click it.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>A press that began on the button is still held.</summary>
     public bool IsPressed { get; internal set; }
 
@@ -36,7 +39,7 @@ public class Button : Component
     public void RemoveAllClickListeners() => listeners.Clear();
 
     /// <summary>The tint for the present state.</summary>
-    public Rgba CurrentTint => !interactable ? disabledTint : IsPressed && IsHovered ? pressedTint : IsHovered ? hoverTint : normalTint;
+    public Rgba CurrentTint => !interactable ? disabledTint : IsPressed && IsHovered ? pressedTint : IsHovered || IsFocused ? hoverTint : normalTint;
 
     /// <summary>Presses the button, as a click on it would.</summary>
     [Callable]

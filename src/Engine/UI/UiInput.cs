@@ -5,7 +5,7 @@ namespace Kiln.UI;
 
 /// <summary>
 /// The input the game reads when there is a UI: the devices' input with the presses that belong to the UI taken
-/// out. Positions, keys and the wheel pass through unchanged.
+/// out, and so are the keys it used to move between its buttons. Positions, held keys and the wheel pass through.
 /// </summary>
 public sealed class UiInput : IInputSource
 {
@@ -36,7 +36,8 @@ public sealed class UiInput : IInputSource
 
     public IReadOnlyList<TouchPoint> Touches => Ui.GameTouches;
 
-    public bool KeyWentDown(Key key) => Devices.KeyWentDown(key);
+    /// <summary>A key the UI used this frame to move between its buttons or click one is not the game's.</summary>
+    public bool KeyWentDown(Key key) => Devices.KeyWentDown(key) && !Ui.TookKey(key);
 
     public bool KeyHeld(Key key) => Devices.KeyHeld(key);
 

@@ -20,6 +20,13 @@ public sealed class UiSystem : IRuntimeSystem
     private Button? pressedButton;
     private Slider? pressedSlider;
     private bool releaseSeen;
+    private readonly List<Button> focusable = new();
+    private readonly HashSet<Key> keysTaken = new();
+    private Button? focused;
+
+    private static readonly Key[] nextKeys = [Key.Right, Key.Down, Key.PadRight, Key.PadDown];
+    private static readonly Key[] previousKeys = [Key.Left, Key.Up, Key.PadLeft, Key.PadUp];
+    private static readonly Key[] clickKeys = [Key.Enter, Key.Space, Key.PadA];
 
     private UiSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -33,6 +40,18 @@ public sealed class UiSystem : IRuntimeSystem
     public bool PressCaptured { get; private set; }
 
     internal IReadOnlyList<TouchPoint> GameTouches => gameTouches;
+
+    /// <summary>The button the keyboard or gamepad is on, or null while none is (or none can be clicked).</summary>
+    public Button? FocusedButton => focused;
+
+    /// <summary>
+    /// Set while the game itself plays by the arrows, Space and Enter (a board cursor): those keys then move between
+    /// and click the buttons only once Tab (or the pad's Back) has put the focus on one.
+    /// </summary>
+    public bool GameTakesDirections { get; set; }
+
+    /// <summary>Whether the UI used <paramref name="key"/> this frame, so that the game does not see it go down.</summary>
+    public bool TookKey(Key key) => keysTaken.Contains(key);
 
     /// <summary>The UI of <paramref name="runtime"/>; made on first use, when it also puts itself in front of the runtime's input.</summary>
     public static UiSystem Of(Runtime runtime)
@@ -175,6 +194,93 @@ public sealed class UiSystem : IRuntimeSystem
             UpdateLooks(hoverButton);
         }
         FilterTouches(raw);
+        Navigate(raw);
+    }
+
+    // Tab and the arrows (or the pad) walk the buttons that can be clicked, in drawing order; Enter, Space or the
+    // pad's A click the one reached. While any such button shows these keys are the UI's; while none does, the game's.
+    private void Navigate(IInputSource raw)
+    {
+        keysTaken.Clear();
+        focusable.Clear();
+        foreach (SceneObject o in order)
+        {
+            if (o.Get<Button>() is { IsOn: true, interactable: true } b)
+            {
+                focusable.Add(b);
+            }
+        }
+        if (focused is not null && !focusable.Contains(focused))
+        {
+            focused = null;
+        }
+        if (focusable.Count > 0)
+        {
+            bool back = raw.KeyHeld(Key.LeftShift) || raw.KeyHeld(Key.RightShift);
+            if (Took(raw, Key.Tab))
+            {
+                Step(back ? -1 : 1);
+            }
+            if (Took(raw, Key.PadBack))
+            {
+                Step(1);
+            }
+        }
+        if (focusable.Count > 0 && (focused is not null || !GameTakesDirections))
+        {
+            foreach (Key k in nextKeys)
+            {
+                if (Took(raw, k))
+                {
+                    Step(1);
+                }
+            }
+            foreach (Key k in previousKeys)
+            {
+                if (Took(raw, k))
+                {
+                    Step(-1);
+                }
+            }
+            bool click = false;
+            foreach (Key k in clickKeys)
+            {
+                click |= Took(raw, k);
+            }
+            if (click)
+            {
+                // With nothing reached yet, the first button is the one meant: a lone Start needs no Tab first.
+                focused ??= focusable[0];
+                focused.Click();
+            }
+        }
+        foreach (SceneObject o in order)
+        {
+            if (o.Get<Button>() is { } b)
+            {
+                b.IsFocused = b == focused;
+                if (b.IsFocused && o.Get<UiImage>() is { } image)
+                {
+                    image.tint = b.CurrentTint;
+                }
+            }
+        }
+    }
+
+    private bool Took(IInputSource raw, Key key)
+    {
+        if (!raw.KeyWentDown(key))
+        {
+            return false;
+        }
+        keysTaken.Add(key);
+        return true;
+    }
+
+    private void Step(int by)
+    {
+        int at = focused is null ? (by > 0 ? -1 : 0) : focusable.IndexOf(focused);
+        focused = focusable[(((at + by) % focusable.Count) + focusable.Count) % focusable.Count];
     }
 
     private void UpdateLooks(Button? hovered)
@@ -232,5 +338,6 @@ public sealed class UiSystem : IRuntimeSystem
     {
         pressedButton = null;
         pressedSlider = null;
+        focused = null;
     }
 }

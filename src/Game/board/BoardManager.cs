@@ -12,12 +12,21 @@ public class BoardManager : ExtendedBehaviour
 {
     private const float PICK_DISTANCE = 1000f;
 
+    // A drag's path between two frames is looked along in steps this long, in pixels: far shorter than a tile.
+    private const float PATH_STEP = 4f;
+
     private static readonly RuntimeSlot<BoardManager> instance = new();
 
     private bool isShifting;
 
     // Where the pointer was in the last frame: only a pointer the player moves picks the next tile.
     private Vector2 lastPointer;
+
+    // Whether the drag's last look found nothing under the pointer: leaving the tiles wiggles once, not every frame.
+    private bool draggedOffTiles;
+
+    // The tiles that leave the board while a swap's clearing or falling step runs; null between those steps.
+    private List<Tile>? leaving;
 
     /// <summary>Neighbour rays the board's tiles have cast so far; the benchmarks read it.</summary>
     internal long neighbourRays;
@@ -58,6 +67,21 @@ public class BoardManager : ExtendedBehaviour
 
     public Tile? SelectedTile { get; set; }
 
+    /// <summary>Raised when a press leaves a tile selected.</summary>
+    public Action<Tile>? OnTileSelected { get; set; }
+
+    /// <summary>Raised when two tiles start to swap, the selected one second.</summary>
+    public Action<Tile, Tile>? OnTilesSwapping { get; set; }
+
+    /// <summary>Raised when a swap's matching groups leave the board, with their tiles.</summary>
+    public Action<IReadOnlyList<Tile>>? OnTilesCleared { get; set; }
+
+    /// <summary>Raised when the groups that lost their hold after a swap leave the board, with their tiles.</summary>
+    public Action<IReadOnlyList<Tile>>? OnTilesFell { get; set; }
+
+    /// <summary>Raised with the pressed tile when a move onto a tile of its kind or into empty space is refused.</summary>
+    public Action<Tile>? OnMoveRefused { get; set; }
+
     public SceneObject[] TileTemplates => tileTemplates;
 
     public Vector3 Scale => scale;
@@ -79,23 +103,123 @@ public class BoardManager : ExtendedBehaviour
         IInputSource input = Input;
         // A drag is the player moving the pointer: the camera following the runner slides the board under a
         // pointer held still, and that must not pick the next tile and swap.
-        bool moved = input.PointerPosition != lastPointer;
+        // The path of a drag starts where the pointer was in the last frame, or where it went down in this one.
+        Vector2 from = input.PointerWentDown ? input.PointerPosition : lastPointer;
+        bool moved = input.PointerPosition != from;
         lastPointer = input.PointerPosition;
         if (input.PointerWentDown && !IsShifting)
         {
-            SelectTile()?.OnBoardManagerSelect();
+            draggedOffTiles = false;
+            if (SelectTile() is { } pressed)
+            {
+                Press(pressed);
+            }
         }
         if (input.PointerHeld && moved && !IsShifting && SelectedTile.Alive())
         {
-            Tile? picked = SelectTile();
-            if (picked is not null && picked != SelectedTile)
-            {
-                picked.OnBoardManagerSelect();
-            }
+            Drag(from, input.PointerPosition);
         }
         if (input.PointerWentUp && !IsShifting && SelectedTile.Alive())
         {
             SelectedTile!.Deselect();
+        }
+    }
+
+    /// <summary>A press on <paramref name="tile"/>, from the pointer or the keyboard: it selects, deselects or swaps by the board's rules.</summary>
+    public void Press(Tile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        Tile? before = SelectedTile.Alive() ? SelectedTile : null;
+        bool refused = before is not null && before != tile && IsNeighbourOfKind(before, tile);
+        tile.OnBoardManagerSelect();
+        if (refused)
+        {
+            Refuse(before!);
+        }
+        if (SelectedTile == tile && tile.IsSelected)
+        {
+            OnTileSelected?.Invoke(tile);
+        }
+    }
+
+    /// <summary>
+    /// A push of the selected tile one cell along <paramref name="direction"/> (the keyboard's and gamepad's drag):
+    /// it swaps with a neighbour of another kind there, as the pointer dragged onto it would, and wiggles when the
+    /// neighbour is of its kind or there is none. Returns whether a swap started.
+    /// </summary>
+    public bool Push(Vector2 direction)
+    {
+        if (IsShifting || !SelectedTile.Alive())
+        {
+            return false;
+        }
+        Tile selected = SelectedTile!;
+        Tile? target = selected.GetTile(direction);
+        if (target is null || string.Equals(target.TileName, selected.TileName, StringComparison.Ordinal))
+        {
+            Refuse(selected);
+            return false;
+        }
+        target.OnBoardManagerSelect();
+        return IsShifting;
+    }
+
+    // Walks the pointer's path since the last frame, so that a flick over the neighbour within one frame picks it
+    // as a slow drag would: the first tile crossed that is not the pressed one is the one picked.
+    private void Drag(Vector2 from, Vector2 to)
+    {
+        Camera? camera = Runtime.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+        Tile selected = SelectedTile!;
+        float length = Vector2.Distance(from, to);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / PATH_STEP));
+        for (int i = 1; i <= steps; i++)
+        {
+            Tile? crossed = TileAt(camera, Vector2.Lerp(from, to, i / (float)steps));
+            if (crossed is not null && crossed != selected)
+            {
+                draggedOffTiles = false;
+                Press(crossed);
+                return;
+            }
+        }
+        bool offTiles = TileAt(camera, to) is null;
+        if (offTiles && !draggedOffTiles)
+        {
+            Refuse(selected);
+        }
+        draggedOffTiles = offTiles;
+    }
+
+    private static bool IsNeighbourOfKind(Tile selected, Tile tile) =>
+        string.Equals(selected.TileName, tile.TileName, StringComparison.Ordinal) && tile.GetAllTiles().Contains(selected);
+
+    private void Refuse(Tile pressed)
+    {
+        pressed.Wiggle();
+        OnMoveRefused?.Invoke(pressed);
+    }
+
+    private Tile? TileAt(Camera camera, Vector2 screenPoint) =>
+        PhysicsX.MouseHit(new Vector3(screenPoint, 0f), camera, tileMask, PICK_DISTANCE).Hit.Collider?.Owner.Get<Tile>();
+
+    /// <summary>Told by a tile as it asks to leave the board, so that a swap's steps know which tiles went.</summary>
+    internal void Leaving(Tile tile) => leaving?.Add(tile);
+
+    private List<Tile> Collect(Action removals)
+    {
+        leaving = [];
+        try
+        {
+            removals();
+            return leaving;
+        }
+        finally
+        {
+            leaving = null;
         }
     }
 
@@ -128,6 +252,7 @@ public class BoardManager : ExtendedBehaviour
         }
         var allSurroundingTiles = new TileList<Tile> { tile, selected! };
         IsShifting = true;
+        OnTilesSwapping?.Invoke(tile, selected!);
         (tile.Pos, selected!.Pos) = (selected.Pos, tile.Pos);
 
         // A tile that an obstacle ate on its way can never arrive; it counts as arrived so the board is not held
@@ -136,17 +261,29 @@ public class BoardManager : ExtendedBehaviour
         {
             yield return Wait.Frame;
         }
-        if (selected.Alive())
+        List<Tile> cleared = Collect(() =>
         {
-            selected.ClearAllMatchesTiles(allSurroundingTiles);
-        }
-        if (tile.Alive())
+            if (selected.Alive())
+            {
+                selected.ClearAllMatchesTiles(allSurroundingTiles);
+            }
+            if (tile.Alive())
+            {
+                tile.ClearAllMatchesTiles(allSurroundingTiles);
+            }
+        });
+        if (cleared.Count > 0)
         {
-            tile.ClearAllMatchesTiles(allSurroundingTiles);
+            LeaveLooks(cleared);
+            OnTilesCleared?.Invoke(cleared);
         }
         yield return Wait.Frame;
 
-        HandleAllSurroundingTiles(allSurroundingTiles);
+        List<Tile> fell = Collect(() => HandleAllSurroundingTiles(allSurroundingTiles));
+        if (fell.Count > 0)
+        {
+            OnTilesFell?.Invoke(fell);
+        }
         DeselectSelectedTile();
         IsShifting = false;
         OnSwitchingTilesCompleted?.Invoke();
@@ -180,6 +317,18 @@ public class BoardManager : ExtendedBehaviour
         else
         {
             SelectedTile = null;
+        }
+    }
+
+    // The cleared tiles go at the end of this frame; their looks stay a moment longer to flash out of sight.
+    private static void LeaveLooks(List<Tile> tiles)
+    {
+        foreach (Tile t in tiles)
+        {
+            if (t.HasModel)
+            {
+                TilePop.Leave(t);
+            }
         }
     }
 

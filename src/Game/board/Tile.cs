@@ -34,6 +34,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>Half the size of the collider the tile adds (the radius of a sphere, half the edge of a box).</summary>
     public float radius;
 
+    private Routine? wiggle;
+
     private readonly Vector2[] directions = [new(0f, 1f), new(0f, -1f), new(-1f, 0f), new(1f, 0f)];
 
     [Editable]
@@ -94,6 +96,11 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     }
 
     private Transform Model => model ?? throw new InvalidOperationException($"{this} has no model.");
+
+    /// <summary>The drawn part of the tile, the one the selection look lifts.</summary>
+    public Transform ModelTransform => Model;
+
+    public bool HasModel => model is not null;
 
     private StateAnimator Animator => animator ?? throw new InvalidOperationException($"{this} has no animator to show its selection.");
 
@@ -171,15 +178,44 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
 
     /// <summary>
     /// Asks for the tile to leave the board at the end of this frame; until then it still links its neighbours. A
-    /// tile with a <see cref="TileBurst"/> leaves its burst (or, falling with its group, its dust) once.
+    /// tile with a <see cref="TileBurst"/> leaves its burst (or, falling with its group, its dust) once; the board
+    /// hears of it, so that a swap knows which tiles its steps took.
     /// </summary>
     public void Remove()
     {
         if (!Owner.IsDestroyRequested)
         {
             Get<TileBurst>()?.Burst(IsRemoving);
+            BoardManager.Instance?.Leaving(this);
         }
         Owner.Destroy();
+    }
+
+    /// <summary>Shakes the model from side to side: the move the player tried is not one the board allows.</summary>
+    public void Wiggle()
+    {
+        if (model is null)
+        {
+            return;
+        }
+        if (wiggle is { IsRunning: true })
+        {
+            wiggle.Stop();
+        }
+        wiggle = StartRoutine(Wiggling(model));
+    }
+
+    private IEnumerator<Wait> Wiggling(Transform shaken)
+    {
+        const float SECONDS = 0.3f;
+        const float DEGREES = 14f;
+        for (float t = 0f; t < SECONDS; t += Time.FrameTime)
+        {
+            float fade = 1f - (t / SECONDS);
+            shaken.LocalRotation = Euler.ToRotation(new Vector3(0f, 0f, DEGREES * fade * MathF.Sin(t * 50f)));
+            yield return Wait.Frame;
+        }
+        shaken.LocalRotation = Quaternion.Identity;
     }
 
     /// <summary>The neighbour one step along <paramref name="direction"/>, looked for from the target position.</summary>

@@ -126,7 +126,10 @@ public class Character : Shared.Character
     /// <summary>Refreshes the grounded state, tells <see cref="OnGrounded"/> on landing and mirrors the air time into "Float".</summary>
     public virtual void IsGrounded()
     {
-        isGrounded = IsGroundedSphere(GroundCollider, Radius, groundMask, true);
+        // Only a jump ever sends the velocity up. While it rises, the ground check still touches the step it leaves
+        // for a few frames, and that must not count as standing: it would start the jump again and turn the
+        // character as if it were still blocked.
+        isGrounded = velocity.Y <= 0f && IsGroundedSphere(GroundCollider, Radius, groundMask, true);
         if (isGrounded && !wasGrounded)
         {
             OnGrounded();

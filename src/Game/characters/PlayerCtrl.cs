@@ -18,6 +18,9 @@ public class PlayerCtrl : Tavrin.Character, ITriggerContact
     private const string DIAMOND_TAG = "Diamond";
     private const string FINAL_TAG = "Final";
     private const string WIN = "Win";
+    // How far from what blocks it the runner's centre stands: its swinging arms and legs reach 0.42 from the centre
+    // while it turns to the player, so the capsule's own 0.32 would leave them inside the tower it faces.
+    private const float STAND_DISTANCE = 0.48f;
 
     private static readonly Rgba blue = new(0f, 0f, 1f, 1f);
     private static readonly Vector3 worldUp = new(0f, 1f, 0f);
@@ -57,6 +60,9 @@ public class PlayerCtrl : Tavrin.Character, ITriggerContact
         get => obstalce is not null && Transform.Position.X - obstalce.Position.X < walkDistance;
         set => base.IsRunning = value;
     }
+
+    /// <summary>Raised at each take-off.</summary>
+    public Action? OnJumped { get; set; }
 
     private CharacterMover Controller => controller ?? throw new InvalidOperationException($"{this} has no character mover set.");
 
@@ -125,11 +131,49 @@ public class PlayerCtrl : Tavrin.Character, ITriggerContact
         // In this order, so that the jump probe's rays are cast only when the board is still and the way blocked.
         if (!BoardManager.IsShifting && !canMove && CanIJump() && isGrounded)
         {
+            // It takes off facing its way: the turn to the player was for standing, not for climbing.
+            rotationY = 90f;
             Jump();
+            OnJumped?.Invoke();
         }
     }
 
-    public void Movement() => Move(Vector3.UnitX * Speed * Time.FrameTime);
+    /// <summary>
+    /// Walks on by <see cref="Character.Speed"/> × frame time; on the ground it stops short of the stand distance
+    /// from what is ahead, whatever the frame rate, so that it never steps into the tower it will face.
+    /// </summary>
+    public void Movement()
+    {
+        float step = Speed * Time.FrameTime;
+        if (isGrounded)
+        {
+            step = MathF.Min(step, MathF.Max(0f, FreeAhead(StandDistance + step) - StandDistance));
+        }
+        Move(Vector3.UnitX * step);
+    }
+
+    private float StandDistance => MathF.Max(STAND_DISTANCE, Radius + Controller.SkinWidth);
+
+    // The distance to the nearest thing of the obstacle mask in front of the runner's column, up to reach.
+    private float FreeAhead(float reach)
+    {
+        float d = 2f * BoardManager.Radius;
+        if (d <= 0f)
+        {
+            return reach;
+        }
+        Vector3 p = Transform.Position;
+        float nearest = reach;
+        for (int i = 0; d * i < Controller.Height; i++)
+        {
+            RayHit hit = PhysicsX.Raycast(p + worldUp * ((d * 0.5f) + (d * i)), Vector3.UnitX, obstacleMask, reach);
+            if (hit.Hit)
+            {
+                nearest = MathF.Min(nearest, hit.Distance);
+            }
+        }
+        return nearest;
+    }
 
     /// <summary>Moves the mover by <paramref name="velocity"/>, sliding along what it meets, then eases the animator values.</summary>
     public override void Move(Vector3 velocity)
@@ -186,7 +230,7 @@ public class PlayerCtrl : Tavrin.Character, ITriggerContact
         }
         Vector3 p = Transform.Position;
         float h = Controller.Height;
-        float reach = Radius + Controller.SkinWidth + 0.01f;
+        float reach = StandDistance + 0.01f;
         bool result = true;
         for (int i = 0; p.Y + h > p.Y + d * i; i++)
         {

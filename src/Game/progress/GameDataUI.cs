@@ -21,6 +21,10 @@ public class GameDataUI : ExtendedBehaviour
     // The record this counter subscribed to: a reload brings a new record, and the old one must let go of us.
     private Data? subscribed;
 
+    private int? shown;
+    private Routine? pulse;
+    private float restSize;
+
     protected override void OnFirstFrame()
     {
         Data record = GameData;
@@ -67,6 +71,30 @@ public class GameDataUI : ExtendedBehaviour
         if (text is not null)
         {
             text.text = startValue + string.Format(CultureInfo.InvariantCulture, "{0}", value) + endValue;
+            // A count that grows pulses, so that a pickup is seen where it is counted; the first showing does not.
+            if (shown is { } before && value > before)
+            {
+                if (pulse is { IsRunning: true })
+                {
+                    pulse.Stop();
+                    text.fontSize = restSize;
+                }
+                pulse = StartRoutine(Pulse(text));
+            }
         }
+        shown = value;
+    }
+
+    private IEnumerator<Wait> Pulse(TextLabel label)
+    {
+        const float SECONDS = 0.35f;
+        const float GROWTH = 0.4f;
+        restSize = label.fontSize;
+        for (float t = 0f; t < SECONDS; t += Time.FrameTime)
+        {
+            label.fontSize = restSize * (1f + (GROWTH * MathF.Sin(MathF.PI * t / SECONDS)));
+            yield return Wait.Frame;
+        }
+        label.fontSize = restSize;
     }
 }

@@ -36,6 +36,26 @@ public abstract class BoardTest : IDisposable
         return Text;
     }
 
+    /// <summary>Presses the pointer on the cell (<paramref name="x"/>, <paramref name="y"/>) and runs a frame.</summary>
+    protected void Press(int x, int y)
+    {
+        Input.PointerPress(Text.Screen(x, y));
+        Frames();
+    }
+
+    /// <summary>Moves the pointer onto the cell (<paramref name="x"/>, <paramref name="y"/>) and runs a frame.</summary>
+    protected void Drag(int x, int y)
+    {
+        Input.PointerMove(Text.Screen(x, y));
+        Frames();
+    }
+
+    protected void Release()
+    {
+        Input.PointerRelease();
+        Frames();
+    }
+
     protected void Frames(int count = 1)
     {
         for (int i = 0; i < count; i++)

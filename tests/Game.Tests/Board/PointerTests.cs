@@ -9,24 +9,6 @@ public class PointerTests : BoardTest
         "A B G H K H",
     ];
 
-    private void Press(int x, int y)
-    {
-        Input.PointerPress(Text.Screen(x, y));
-        Frames();
-    }
-
-    private void Drag(int x, int y)
-    {
-        Input.PointerMove(Text.Screen(x, y));
-        Frames();
-    }
-
-    private void Release()
-    {
-        Input.PointerRelease();
-        Frames();
-    }
-
     [Fact]
     public void ATapSelectsTheTileAndTheReleaseDeselectsItAndNothingMoves()
     {
@@ -107,20 +89,32 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void ADragPastANonNeighbourTakesTheSelectionAlongAndSwapsFromThere()
+    public void AFlickOverTheNeighbourWithinOneFrameSwapsWithTheNeighbour()
     {
         Place(rows);
 
         Press(0, 0);
+        // From A straight to G, two cells away, in one frame: the path crosses B first.
         Drag(2, 0);
-        Assert.False(Board.IsShifting);
-        Assert.Same(Text[2, 0], Board.SelectedTile);
-
-        Drag(3, 0);
         Assert.True(Board.IsShifting);
+        Release();
         FramesUntilSettled();
 
-        Assert.Equal(["E E F J F J", "A B H G K H"], Text.Map());
+        Assert.Equal(["E E F J F J", "B A G H K H"], Text.Map());
+    }
+
+    [Fact]
+    public void A_drag_that_goes_on_after_a_swap_picks_nothing_until_the_swap_ends()
+    {
+        Place(rows);
+
+        Press(0, 0);
+        Drag(1, 0);
+        Drag(2, 0);
+        Drag(3, 0);
+        FramesUntilSettled();
+
+        Assert.Equal(["E E F J F J", "B A G H K H"], Text.Map());
     }
 
     [Fact]

@@ -25,6 +25,9 @@ internal static class RunnerBoard
     public const float RUNNER_RADIUS = 0.3f;
     public const float RUNNER_SKIN = 0.02f;
 
+    /// <summary>How far the centre of a runner blocked on the ground stands from the face that blocks it.</summary>
+    public const float STAND_DISTANCE = 0.48f;
+
     public static Action<Scene> Builder(string map, Action<GameManager>? configure = null) =>
         FlowScene.Builder(configure, then: scene => Place(scene, map));
 

@@ -74,12 +74,47 @@ public sealed class RunnerScenarioTests : RunnerTest
             # # # # # #
             """);
         Seconds(4f);
-        Assert.Equal(2.5f - RunnerBoard.RUNNER_RADIUS - RunnerBoard.RUNNER_SKIN, At.X, 2);
+        Assert.Equal(2.5f - RunnerBoard.STAND_DISTANCE, At.X, 2);
         Assert.Equal(STANDING_Y, At.Y, 2);
         Assert.True(Runner._IsGrounded);
         Assert.Equal(180f, Heading, 0);
         Assert.Equal(Vector3.Zero, Runner._Move);
         Assert.True(Vector3.Distance(-Vector3.UnitZ, Runner.Transform.Forward) < 0.01f);
+    }
+
+    [Fact]
+    public void Stands_clear_of_the_tower_it_faces_in_every_frame_of_the_walk_and_the_turn()
+    {
+        Load("""
+            . . . # # #
+            . . . # # #
+            . . . # # #
+            R . . # # #
+            # # # # # #
+            """);
+        float nearest = float.NegativeInfinity;
+        for (int i = 0; i < 240; i++)
+        {
+            Frames();
+            nearest = MathF.Max(nearest, FrontOfModel());
+        }
+        Assert.Equal(180f, Heading, 0);
+        Assert.True(nearest < 2.5f - 0.02f, $"the runner's model reaches x = {nearest}, the tower's face is at 2.5");
+    }
+
+    // The largest x any vertex of the runner's drawn parts reaches.
+    private float FrontOfModel()
+    {
+        float front = float.NegativeInfinity;
+        foreach (MeshRenderer part in Runner.Owner.FindAllInTree<MeshRenderer>())
+        {
+            Matrix4x4 toWorld = part.Transform.LocalToWorld;
+            foreach (Vector3 v in part.mesh!.Vertices)
+            {
+                front = MathF.Max(front, Vector3.Transform(v, toWorld).X);
+            }
+        }
+        return front;
     }
 
     [Theory]

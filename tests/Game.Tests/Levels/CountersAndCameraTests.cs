@@ -33,6 +33,30 @@ public sealed class CountersAndCameraTests : GameTest
     }
 
     [Fact]
+    public void ACountThatGrowsPulsesItsLabelAndOneThatFallsDoesNot()
+    {
+        Play(scenes: ("Level", WithCounters(Data.FromJson("""{"diamonds":3}"""), (GameDataUI.Type.Diamonds, "Diamonds"))));
+        TextLabel label = Runtime.Scene.FindObject("Diamonds")!.Get<TextLabel>()!;
+        float rest = label.fontSize;
+        Frames(5);
+        Assert.Equal(rest, label.fontSize);
+
+        GameData.Instance!.Data.Diamonds = 4;
+        float largest = rest;
+        for (int i = 0; i < 30; i++)
+        {
+            Frames();
+            largest = MathF.Max(largest, label.fontSize);
+        }
+        Assert.True(largest > rest * 1.3f, $"grew to {largest} from {rest}");
+        Assert.Equal(rest, label.fontSize);
+
+        GameData.Instance.Data.Diamonds = 1;
+        Frames(5);
+        Assert.Equal(rest, label.fontSize);
+    }
+
+    [Fact]
     public void ADisabledCounterLetsGoOfAllThreeCallbacks()
     {
         Play(scenes: ("Level", WithCounters(new Data(), (GameDataUI.Type.Diamonds, "Diamonds"))));

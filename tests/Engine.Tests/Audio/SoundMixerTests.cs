@@ -1,0 +1,73 @@
+namespace Kiln.Tests.Audio;
+
+/// <summary>The mixer between the game and an output: volume, mute and the music loop, heard through a recording output.</summary>
+public class SoundMixerTests : EngineTest
+{
+    private static readonly SoundClip blip = new("blip", [0, 1000, -1000, 0], 22050);
+    private static readonly SoundClip tune = new("tune", [0, 500, -500, 0], 22050);
+
+    private readonly RecordingSoundOutput heard = new();
+    private readonly SoundMixer mixer;
+
+    public SoundMixerTests()
+    {
+        mixer = SoundMixer.Of(Runtime);
+        mixer.Output = heard;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(0.5f, 0.5f, 0.25f)]
+    [InlineData(2f, 0.5f, 0.5f)]
+    [InlineData(-1f, 1f, 0f)]
+    public void An_effect_reaches_the_output_at_its_gain_times_the_volume_held_to_the_range(float volume, float gain, float expected)
+    {
+        mixer.Volume = volume;
+        mixer.Play(blip, gain);
+        if (expected == 0f)
+        {
+            Assert.Empty(heard.Played);
+            return;
+        }
+        Assert.Equal(new PlayedSound("blip", expected, false), Assert.Single(heard.Played));
+    }
+
+    [Fact]
+    public void Mute_silences_effects_and_the_loop_and_unmuting_brings_the_loop_back_where_it_was()
+    {
+        mixer.PlayLoop(tune, 0.4f);
+        mixer.Muted = true;
+        mixer.Play(blip);
+        Assert.Equal(0f, heard.LoopingVolume);
+        Assert.DoesNotContain("blip", heard.Names);
+
+        mixer.Volume = 0.5f;
+        mixer.Muted = false;
+        Assert.Equal("tune", heard.Looping);
+        Assert.Equal(0.2f, heard.LoopingVolume, 4);
+        Assert.Single(heard.Played, p => p.Looped);
+    }
+
+    [Fact]
+    public void The_same_music_asked_again_goes_on_and_a_new_output_takes_the_loop_over()
+    {
+        mixer.PlayLoop(tune, 0.4f);
+        mixer.PlayLoop(new SoundClip("tune", [0, 1], 22050), 0.4f);
+        Assert.Single(heard.Played);
+
+        var next = new RecordingSoundOutput();
+        mixer.Output = next;
+        Assert.Null(heard.Looping);
+        Assert.Equal("tune", next.Looping);
+        mixer.StopLoop();
+        Assert.Null(next.Looping);
+        Assert.Null(mixer.Music);
+    }
+
+    [Fact]
+    public void A_clip_becomes_little_endian_sixteen_bit_bytes()
+    {
+        Assert.Equal(new byte[] { 0, 0, 0xe8, 0x03, 0x18, 0xfc, 0, 0 }, blip.ToBytes());
+        Assert.Throws<ArgumentOutOfRangeException>(() => new SoundClip("low", [0], 100));
+    }
+}
