@@ -167,8 +167,8 @@ public static class RunnerTemplate
         SceneObject shoe = SceneObject.CreateTemplate("Shoe");
         shoe.Layer = limb.Layer;
         shoe.Transform.SetParent(limb.Transform, false);
-        shoe.Transform.LocalPosition = new Vector3(0f, -0.71f, 0.05f);
-        shoe.Transform.LocalScale = new Vector3(0.16f, 0.1f, 0.27f);
+        shoe.Transform.LocalPosition = new Vector3(0f, -0.7f, -0.01f);
+        shoe.Transform.LocalScale = new Vector3(0.15f, 0.09f, 0.15f);
         MeshRenderer drawn = shoe.Add<MeshRenderer>();
         drawn.mesh = cube;
         drawn.sharedMaterial = shoes;
