@@ -63,7 +63,7 @@ public class FeelWindowTests
     private static bool Pale((int R, int G, int B) c) => Math.Min(c.R, Math.Min(c.G, c.B)) > 170;
 
     [Fact]
-    public void The_pressed_tile_the_clearing_and_the_keyboard_cursor_show_in_the_window()
+    public void ThePressedTileTheClearingAndTheKeyboardCursorShowInTheWindow()
     {
         Display.Require();
         Picture still = Shot("still", "");
@@ -88,7 +88,7 @@ public class FeelWindowTests
     }
 
     [Fact]
-    public void Without_an_audio_device_the_game_plays_on_and_says_so_once()
+    public void WithoutAnAudioDeviceTheGamePlaysOnAndSaysSoOnce()
     {
         Display.Require();
         string folder = TempFolder();
@@ -103,7 +103,7 @@ public class FeelWindowTests
     }
 
     [Fact]
-    public void The_sounds_reach_the_audio_device_above_the_quiet_music()
+    public void TheSoundsReachTheAudioDeviceAboveTheQuietMusic()
     {
         Display.Require();
         string folder = TempFolder();

@@ -47,7 +47,7 @@ public class RestingAnimatorTests : EngineTest
     }
 
     [Fact]
-    public void AResting_animator_shows_frame_by_frame_what_a_busy_one_shows()
+    public void ARestingAnimatorShowsFrameByFrameWhatABusyOneShows()
     {
         var twins = new[] { Make("Resting", neverRests: false), Make("Busy", neverRests: true) };
         var script = new Dictionary<int, Action<StateAnimator, Transform>>

@@ -20,7 +20,7 @@ public class SoundMixerTests : EngineTest
     [InlineData(0.5f, 0.5f, 0.25f)]
     [InlineData(2f, 0.5f, 0.5f)]
     [InlineData(-1f, 1f, 0f)]
-    public void An_effect_reaches_the_output_at_its_gain_times_the_volume_held_to_the_range(float volume, float gain, float expected)
+    public void AnEffectReachesTheOutputAtItsGainTimesTheVolumeHeldToTheRange(float volume, float gain, float expected)
     {
         mixer.Volume = volume;
         mixer.Play(blip, gain);
@@ -33,7 +33,7 @@ public class SoundMixerTests : EngineTest
     }
 
     [Fact]
-    public void Mute_silences_effects_and_the_loop_and_unmuting_brings_the_loop_back_where_it_was()
+    public void MuteSilencesEffectsAndTheLoopAndUnmutingBringsTheLoopBackWhereItWas()
     {
         mixer.PlayLoop(tune, 0.4f);
         mixer.Muted = true;
@@ -49,7 +49,7 @@ public class SoundMixerTests : EngineTest
     }
 
     [Fact]
-    public void The_same_music_asked_again_goes_on_and_a_new_output_takes_the_loop_over()
+    public void TheSameMusicAskedAgainGoesOnAndANewOutputTakesTheLoopOver()
     {
         mixer.PlayLoop(tune, 0.4f);
         mixer.PlayLoop(new SoundClip("tune", [0, 1], 22050), 0.4f);
@@ -65,7 +65,7 @@ public class SoundMixerTests : EngineTest
     }
 
     [Fact]
-    public void A_clip_becomes_little_endian_sixteen_bit_bytes()
+    public void AClipBecomesLittleEndianSixteenBitBytes()
     {
         Assert.Equal(new byte[] { 0, 0, 0xe8, 0x03, 0x18, 0xfc, 0, 0 }, blip.ToBytes());
         Assert.Throws<ArgumentOutOfRangeException>(() => new SoundClip("low", [0], 100));

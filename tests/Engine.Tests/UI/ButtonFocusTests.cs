@@ -37,7 +37,7 @@ public class ButtonFocusTests : EngineTest
     private string? Focused => UiSystem.Of(Runtime).FocusedButton?.Owner.Name;
 
     [Fact]
-    public void Tab_and_the_arrows_walk_the_buttons_in_order_round_and_back()
+    public void TabAndTheArrowsWalkTheButtonsInOrderRoundAndBack()
     {
         Frames(1);
         Assert.Null(Focused);
@@ -63,7 +63,7 @@ public class ButtonFocusTests : EngineTest
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
     [InlineData(Key.PadA)]
-    public void The_click_keys_click_the_button_reached_or_the_first_and_the_game_never_sees_them(Key click)
+    public void TheClickKeysClickTheButtonReachedOrTheFirstAndTheGameNeverSeesThem(Key click)
     {
         Frames(1);
         Tap(click);
@@ -74,7 +74,7 @@ public class ButtonFocusTests : EngineTest
     }
 
     [Fact]
-    public void With_no_button_to_click_the_keys_are_the_game_s_and_nothing_is_focused()
+    public void WithNoButtonToClickTheKeysAreTheGameSAndNothingIsFocused()
     {
         Frames(1);
         Tap(Key.Tab);
@@ -90,7 +90,7 @@ public class ButtonFocusTests : EngineTest
     }
 
     [Fact]
-    public void While_the_game_plays_by_the_arrows_they_reach_the_buttons_only_after_Tab()
+    public void WhileTheGamePlaysByTheArrowsTheyReachTheButtonsOnlyAfterTab()
     {
         UiSystem.Of(Runtime).GameTakesDirections = true;
         Frames(1);

@@ -11,7 +11,7 @@ public class HangingChainTests : BoardTest
     private const int LENGTH = 100_000;
 
     [Fact]
-    public void A_chain_of_a_hundred_thousand_tiles_hanging_on_a_cleared_pair_falls_whole()
+    public void AChainOfAHundredThousandTilesHangingOnAClearedPairFallsWhole()
     {
         // The base pair A B under B A: swapping the base pair makes two pairs, and nothing else touches the base.
         string chain = "B A" + string.Concat(Enumerable.Range(2, LENGTH - 2).Select(x => x % 2 == 0 ? " C" : " D"));

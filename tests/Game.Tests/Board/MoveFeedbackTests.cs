@@ -32,7 +32,7 @@ public class MoveFeedbackTests : BoardTest
     // ---- the pointer --------------------------------------------------------------------------
 
     [Fact]
-    public void A_drag_onto_a_tile_of_the_same_kind_wiggles_the_pressed_tile_and_swaps_nothing()
+    public void ADragOntoATileOfTheSameKindWigglesThePressedTileAndSwapsNothing()
     {
         Place(rows);
         Watch();
@@ -52,7 +52,7 @@ public class MoveFeedbackTests : BoardTest
     }
 
     [Fact]
-    public void A_drag_into_empty_space_wiggles_once_and_swaps_nothing()
+    public void ADragIntoEmptySpaceWigglesOnceAndSwapsNothing()
     {
         string[] gappy = ["A . . .", "B C . D"];
         Place(gappy);
@@ -70,7 +70,7 @@ public class MoveFeedbackTests : BoardTest
     }
 
     [Fact]
-    public void Cleared_tiles_flash_before_their_looks_go_and_the_board_tells_what_cleared_and_what_fell()
+    public void ClearedTilesFlashBeforeTheirLooksGoAndTheBoardTellsWhatClearedAndWhatFell()
     {
         string[] board =
         [
@@ -124,7 +124,7 @@ public class MoveFeedbackTests : BoardTest
     [InlineData(Key.Space, Key.Right)]
     [InlineData(Key.Enter, Key.Right)]
     [InlineData(Key.PadA, Key.PadRight)]
-    public void The_keyboard_cursor_swaps_two_tiles_as_the_same_drag_does(Key press, Key right)
+    public void TheKeyboardCursorSwapsTwoTilesAsTheSameDragDoes(Key press, Key right)
     {
         Place(rows);
         if (press == Key.None)
@@ -151,7 +151,7 @@ public class MoveFeedbackTests : BoardTest
     }
 
     [Fact]
-    public void A_push_towards_the_same_kind_or_off_the_board_wiggles_and_keeps_the_tile_pressed()
+    public void APushTowardsTheSameKindOrOffTheBoardWigglesAndKeepsTheTilePressed()
     {
         Place(rows);
         Watch();

@@ -104,7 +104,7 @@ public class PointerTests : BoardTest
     }
 
     [Fact]
-    public void A_drag_that_goes_on_after_a_swap_picks_nothing_until_the_swap_ends()
+    public void ADragThatGoesOnAfterASwapPicksNothingUntilTheSwapEnds()
     {
         Place(rows);
 

@@ -9,7 +9,7 @@ namespace Tavrin.Tests.Board;
 public class RestingTileTests : BoardTest
 {
     [Fact]
-    public void Settled_tiles_rest_and_each_kind_of_move_wakes_them_until_they_are_back()
+    public void SettledTilesRestAndEachKindOfMoveWakesThemUntilTheyAreBack()
     {
         Place("A B", "B A");
         Frames(2);

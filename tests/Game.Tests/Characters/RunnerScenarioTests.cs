@@ -83,7 +83,7 @@ public sealed class RunnerScenarioTests : RunnerTest
     }
 
     [Fact]
-    public void Stands_clear_of_the_tower_it_faces_in_every_frame_of_the_walk_and_the_turn()
+    public void StandsClearOfTheTowerItFacesInEveryFrameOfTheWalkAndTheTurn()
     {
         Load("""
             . . . # # #

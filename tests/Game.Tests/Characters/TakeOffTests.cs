@@ -25,7 +25,7 @@ public sealed class TakeOffTests : RunnerTest
 
     [Theory]
     [MemberData(nameof(StepsAndRates))]
-    public void One_take_off_climbs_the_step_once_facing_its_way(int rows, int rate)
+    public void OneTakeOffClimbsTheStepOnceFacingItsWay(int rows, int rate)
     {
         string step = ". . . # # # # # #";
         string map = string.Join('\n', [

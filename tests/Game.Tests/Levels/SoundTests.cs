@@ -19,7 +19,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Every_moment_of_a_won_run_plays_its_sound_over_the_music()
+    public void EveryMomentOfAWonRunPlaysItsSoundOverTheMusic()
     {
         (LevelRun run, RecordingSoundOutput heard) = Start(dir, 0);
         using (run)
@@ -43,7 +43,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_run_plays_the_jump_onto_the_wall_and_the_loss_and_a_refused_move_its_own_sound()
+    public void ALostRunPlaysTheJumpOntoTheWallAndTheLossAndARefusedMoveItsOwnSound()
     {
         (LevelRun run, RecordingSoundOutput heard) = Start(dir, 0);
         using (run)
@@ -62,7 +62,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void The_mute_key_silences_everything_the_stored_volume_scales_it_and_both_are_kept()
+    public void TheMuteKeySilencesEverythingTheStoredVolumeScalesItAndBothAreKept()
     {
         (LevelRun run, RecordingSoundOutput heard) = Start(dir, 0);
         using (run)
@@ -86,7 +86,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Every_sound_is_made_by_the_program_short_and_within_full_scale()
+    public void EverySoundIsMadeByTheProgramShortAndWithinFullScale()
     {
         var bank = new SoundBank();
         foreach (string name in bank.Names)

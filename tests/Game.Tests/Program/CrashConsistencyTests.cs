@@ -88,7 +88,8 @@ public sealed partial class CrashConsistencyTests(ITestOutputHelper output) : ID
         ProgramProcess.Outcome clean = ProgramProcess.Run(["--headless", "--frames", "5", "--data-dir", data], TimeSpan.FromMinutes(1));
         Assert.True(clean.ExitCode == 0, clean.Errors);
         Assert.DoesNotContain(Directory.GetFiles(data), f => Leftover().IsMatch(Path.GetFileName(f)));
-        Assert.DoesNotContain("[error]", File.ReadAllText(Path.Combine(data, "log.txt")), StringComparison.Ordinal);
+        string[] errors = File.ReadAllLines(Path.Combine(data, "log.txt")).Where(l => l.Contains("[error]", StringComparison.Ordinal)).ToArray();
+        Assert.True(errors.Length == 0, "the log holds errors:\n" + string.Join("\n", errors));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{done} kills in {clock.Elapsed.TotalSeconds:F0} s; {savedBetweenKills} of them after new saves; last save {last}; at most {mostLeftovers} leftovers seen"));
         Assert.True(done >= 10, $"only {done} kills fitted in the time");
