@@ -1,12 +1,16 @@
 namespace Kiln.Tests.Data.Fixtures;
 
-/// <summary>A component that is deliberately left out of the registry; counts every construction.</summary>
+/// <summary>
+/// A component that is deliberately left out of the registry; counts every construction on the thread that makes it,
+/// so a test that loads on its own thread is not confused by another test class adding one at the same time.
+/// </summary>
 public sealed class Unlisted : Component
 {
     public Unlisted()
     {
-        Interlocked.Increment(ref made);
+        made++;
     }
 
+    [ThreadStatic]
     public static int made;
 }
