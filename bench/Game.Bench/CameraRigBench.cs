@@ -94,7 +94,7 @@ public class CameraRigBench
             f.zoom.maxFieldOfView = 85f;
             f.presets.Add(new VirtualCameraFollow.Preset { name = "Run", followOffset = new Vector3(5.5f, 1.33f, -13f) });
         });
-        rigObject.Add<AspectZoom>();
+        rigObject.Add<WindowShapeZoom>();
         SceneObject lens = SceneObject.CreateTemplate("Main Camera");
         lens.Tag = Camera.MAIN_TAG;
         lens.Transform.SetParent(rigObject.Transform, false);

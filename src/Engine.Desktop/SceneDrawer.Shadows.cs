@@ -51,7 +51,7 @@ public sealed partial class SceneDrawer
     private void AddShadow(int slot, ContactShadow s)
     {
         NVector3 n = NVector3.Normalize(s.GroundNormal);
-        NVector3 side = MathF.Abs(n.Y) < 0.9f ? NVector3.Normalize(NVector3.Cross(n, NVector3.UnitY)) : NVector3.UnitX;
+        NVector3 side = MathF.Abs(n.Y) < 0.9f ? NVector3.Normalize(NVector3.Cross(n, new NVector3(0f, 1f, 0f))) : NVector3.UnitX;
         NVector3 across = NVector3.Cross(n, side);
         NVector3 centre = s.Ground + n * SHADOW_RAISE;
         int first = slot * (SHADOW_RIM + 1);

@@ -28,7 +28,7 @@ public sealed class ContactShadow : Component
     public Vector3 Ground { get; private set; }
 
     /// <summary>The surface's facing at <see cref="Ground"/>.</summary>
-    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+    public Vector3 GroundNormal { get; private set; } = new Vector3(0f, 1f, 0f);
 
     /// <summary>How dark the shadow is now, after its height above the surface.</summary>
     public float Strength { get; private set; }
@@ -63,7 +63,7 @@ public sealed class ContactShadow : Component
         float height = MathF.Max(0f, distance - lift);
         float fade = 1f - height / reach;
         Ground = point;
-        GroundNormal = normal.LengthSquared() > 0.5f ? normal : Vector3.UnitY;
+        GroundNormal = normal.LengthSquared() > 0.5f ? normal : new Vector3(0f, 1f, 0f);
         Strength = darkness * fade * fade;
         Size = radius * (1f + 0.6f * height / reach);
     }

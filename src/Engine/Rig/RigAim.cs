@@ -24,7 +24,7 @@ public sealed class RigAim
         {
             return;
         }
-        Quaternion wanted = Rotations.Look(towards, Vector3.UnitY);
+        Quaternion wanted = Rotations.Look(towards, new Vector3(0f, 1f, 0f));
         pose.rawRotation = cut ? wanted : Quaternion.Normalize(Quaternion.Slerp(pose.rawRotation, wanted, RigDamping.Share(damping, step)));
     }
 }

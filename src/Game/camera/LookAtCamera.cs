@@ -97,7 +97,7 @@ public class LookAtCamera : ExtendedBehaviour
         {
             return false;
         }
-        facing = Rotations.Look(away, Vector3.UnitY);
+        facing = Rotations.Look(away, new Vector3(0f, 1f, 0f));
         return true;
     }
 }

@@ -110,7 +110,7 @@ public sealed class FollowHelpersTests : GameTest
             o.Transform.EulerAngles = own;
             look = o.Add<LookAtCamera>(l => (l.FreezeX, l.FreezeY, l.FreezeZ) = (x, y, z));
         }));
-        Vector3 facing = Euler.FromRotation(Rotations.Look(sign.Transform.Position - camera.Transform.Position, Vector3.UnitY));
+        Vector3 facing = Euler.FromRotation(Rotations.Look(sign.Transform.Position - camera.Transform.Position, new Vector3(0f, 1f, 0f)));
         Vector3 result = Euler.FromRotation(look.CameraDirection());
         Assert.Equal(x ? own.X : facing.X, result.X, 2);
         Assert.Equal(y ? own.Y : facing.Y, result.Y, 2);

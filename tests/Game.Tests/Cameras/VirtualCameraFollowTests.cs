@@ -98,7 +98,7 @@ public sealed class VirtualCameraFollowTests : GameTest
     public void APresetMadeInCodeIgnoresTransformsAndUpdatingItTouchesOnlyItsFiveValues()
     {
         Scene();
-        var p = new Preset("Close", flag.Transform, null, new Vector3(1f, 1f, 1f), Vector3.UnitY);
+        var p = new Preset("Close", flag.Transform, null, new Vector3(1f, 1f, 1f), new Vector3(0f, 1f, 0f));
         Assert.Equal(("Close", true, null), (p.name, p.ignoreTransforms, p.virtualCamera));
         p.ignoreTransforms = false;
         p.UpdatePreset("Far", runner.Transform, flag.Transform, Vector3.One * 9f, Vector3.Zero);

@@ -29,7 +29,7 @@ public class BeamTests : EffectTest
     {
         SceneObject o = Put("Beam", o =>
         {
-            o.Transform.Rotation = Rotations.Look(forward, new Vector3(0f, 0f, 1f) == forward ? Vector3.UnitY : Vector3.UnitZ);
+            o.Transform.Rotation = Rotations.Look(forward, new Vector3(0f, 0f, 1f) == forward ? new Vector3(0f, 1f, 0f) : Vector3.UnitZ);
             o.Add<LiserProjector>(p =>
             {
                 p.lineRenderer = o.Get<LineRenderer>();
@@ -96,7 +96,7 @@ public class BeamTests : EffectTest
     {
         Edges(ceiling: false);
         Frames(1, 1f / 60f);
-        Assert.Equal("Edges", Runtime.Physics.CastRay(Vector3.Zero, -Vector3.UnitY, 10f).Tag);
-        Assert.Equal("", Runtime.Physics.CastRay(Vector3.Zero, Vector3.UnitY, 10f).Tag);
+        Assert.Equal("Edges", Runtime.Physics.CastRay(Vector3.Zero, -new Vector3(0f, 1f, 0f), 10f).Tag);
+        Assert.Equal("", Runtime.Physics.CastRay(Vector3.Zero, new Vector3(0f, 1f, 0f), 10f).Tag);
     }
 }

@@ -83,7 +83,7 @@ public class MeshGeneratorTests
     public void ASquareAlongPlusZFacesUpAndIsMarkedChangedForTheHost()
     {
         Mesh square = MeshGenerator.Square(0.2f, origin, ahead);
-        Assert.All(square.Normals, n => Assert.True(Vector3.Distance(Vector3.UnitY, n) < 1e-5f, $"normal {n}"));
+        Assert.All(square.Normals, n => Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), n) < 1e-5f, $"normal {n}"));
         Assert.True(square.Version > 0);
     }
 
@@ -97,7 +97,7 @@ public class MeshGeneratorTests
         Near([.. top, .. bottom, bottom[0], top[0], bottom[2], top[2], bottom[1], top[1], bottom[3], top[3]], cube.Vertices);
         Assert.Equal([0, 2, 1, 2, 3, 1, 5, 6, 4, 5, 7, 6, 8, 10, 9, 9, 10, 11, 12, 13, 14, 15, 14, 13], cube.Triangles);
 
-        (int From, Vector3 Normal)[] faces = [(0, Vector3.UnitY), (4, -Vector3.UnitY), (8, -Vector3.UnitX), (12, Vector3.UnitX)];
+        (int From, Vector3 Normal)[] faces = [(0, new Vector3(0f, 1f, 0f)), (4, -new Vector3(0f, 1f, 0f)), (8, -Vector3.UnitX), (12, Vector3.UnitX)];
         foreach ((int from, Vector3 normal) in faces)
         {
             for (int i = from; i < from + 4; i++)
@@ -120,8 +120,8 @@ public class MeshGeneratorTests
     public void VertexCopiesAppendInOrder()
     {
         var list = new List<Vector3> { Vector3.One };
-        MeshGenerator.GetVerticesOf([Vector3.UnitX, Vector3.UnitY], ref list);
+        MeshGenerator.GetVerticesOf([Vector3.UnitX, new Vector3(0f, 1f, 0f)], ref list);
         MeshGenerator.GetVerticesOf(MeshGenerator.Square(0f, origin, ahead, a: true), ref list);
-        Assert.Equal([Vector3.One, Vector3.UnitX, Vector3.UnitY, origin, origin, ahead, ahead], list);
+        Assert.Equal([Vector3.One, Vector3.UnitX, new Vector3(0f, 1f, 0f), origin, origin, ahead, ahead], list);
     }
 }

@@ -7,7 +7,7 @@ namespace Tavrin;
 /// sides as the wide window the scene is framed for: the field of view stays at the zoom's smallest angle for that
 /// window shape or a wider one, and opens towards the largest angle as the window narrows.
 /// </summary>
-public class AspectZoom : Component
+public class WindowShapeZoom : Component
 {
     /// <summary>Width over height of the window the scene is framed for at the smallest angle.</summary>
     public float framedAspect = 16f / 9f;

@@ -1,6 +1,6 @@
 namespace Tavrin.Tests.Cameras;
 
-public sealed class AspectZoomTests
+public sealed class WindowShapeZoomTests
 {
     [Theory]
     [InlineData(1280, 720, 0f)]
@@ -12,7 +12,7 @@ public sealed class AspectZoomTests
     public void AWindowNarrowerThanTheFramedOneOpensTheViewTowardsTheLargestAngle(int width, int height, float expected)
     {
         float aspect = (float)width / height;
-        float blend = AspectZoom.BlendFor(aspect, 16f / 9f, 50f, 85f);
+        float blend = WindowShapeZoom.BlendFor(aspect, 16f / 9f, 50f, 85f);
         Assert.Equal(expected, blend, 3);
         if (blend is > 0f and < 1f)
         {
@@ -27,5 +27,5 @@ public sealed class AspectZoomTests
     [InlineData(float.NaN)]
     [InlineData(-1f)]
     public void NoUsableWindowShapeLeavesTheSmallestAngle(float aspect) =>
-        Assert.Equal(0f, AspectZoom.BlendFor(aspect, 16f / 9f, 50f, 85f));
+        Assert.Equal(0f, WindowShapeZoom.BlendFor(aspect, 16f / 9f, 50f, 85f));
 }
