@@ -39,8 +39,10 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
             _ = run.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
             while (!run.WaitForExit(100))
             {
-                run.Refresh();
-                samples.Add((clock.Elapsed, run.WorkingSet64));
+                if (ResidentBytes(run) is long bytes)
+                {
+                    samples.Add((clock.Elapsed, bytes));
+                }
             }
             string said = await errors;
             Assert.True(run.ExitCode == 0, said);
@@ -64,6 +66,20 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(secondPeak <= firstPeak + MOST_GROWTH_BYTES,
             $"memory grew from a peak of {firstPeak / 1048576} MiB to {secondPeak / 1048576} MiB over the run");
         Assert.True(starts > 1, "the random play never restarted the level");
+    }
+
+    // The run may end between the wait above and this read; a sample from an exited process is simply not taken.
+    private static long? ResidentBytes(Process run)
+    {
+        try
+        {
+            run.Refresh();
+            return run.WorkingSet64;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static IEnumerable<string> LogLines(string data, string name)
