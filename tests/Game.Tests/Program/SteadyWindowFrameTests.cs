@@ -1,0 +1,117 @@
+using Kiln;
+using Kiln.Desktop;
+using Stonepath.App;
+
+namespace Tavrin.Tests.Program;
+
+/// <summary>
+/// A level frame in the window, drawing and showing included, must cost the collector nothing: the first level as
+/// the program loads it, run by the window host, measured over ordinary frames while it waits for the start and
+/// while the runner runs.
+/// </summary>
+public sealed class SteadyWindowFrameTests
+{
+    /// <summary>
+    /// Watches the frames from inside the host's loop: at the end of each frame it reads what the thread has
+    /// allocated, presses Start once the waiting level has been measured, and asks to quit when both are done.
+    /// </summary>
+    private sealed class FrameWatch : IRuntimeSystem
+    {
+        private const int SETTLE = 120;
+        private const int MEASURED = 60;
+        private int frame;
+        private int runFrom = -1;
+        private long mark;
+
+        public long? Waiting { get; private set; }
+
+        public long? Running { get; private set; }
+
+        public string? Problem { get; private set; }
+
+        public void EndOfFrame()
+        {
+            frame++;
+            if (frame == SETTLE)
+            {
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frame == SETTLE + MEASURED)
+            {
+                Waiting = GC.GetAllocatedBytesForCurrentThread() - mark;
+                GameManager.Instance!.GameStartBtn();
+            }
+            else if (frame > SETTLE + MEASURED && Running is null)
+            {
+                WatchTheRun();
+            }
+        }
+
+        private void WatchTheRun()
+        {
+            GameManager game = GameManager.Instance!;
+            if (game.IsGameOver || (runFrom >= 0 && !game.IsGameStarted))
+            {
+                Problem = "the run ended before it was measured";
+                ThreadRuntime.Required.RequestQuit();
+                return;
+            }
+            // As in the headless measure: once the trail is laid whole it takes its oldest segment over, and
+            // about a second later the run's opening one-offs are past.
+            if (runFrom < 0)
+            {
+                TrailRendererPro trail = ThreadRuntime.Required.Scene.FindAll<TrailRendererPro>().Single();
+                if (trail.Lines.Count >= trail.limit)
+                {
+                    runFrom = frame + 60;
+                }
+                return;
+            }
+            if (frame == runFrom)
+            {
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frame == runFrom + MEASURED / 2)
+            {
+                Running = GC.GetAllocatedBytesForCurrentThread() - mark;
+                ThreadRuntime.Required.RequestQuit();
+            }
+        }
+    }
+
+    [Fact]
+    public void AWaitingAndARunningLevelInTheWindowAllocateNothingPerFrame()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test needs a display: run it through ./test.sh, which starts a virtual X server.");
+        var watch = new FrameWatch();
+        // The window binds the graphics library to the thread that made it: a thread of the test's own.
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var runtime = new Runtime(new RuntimeOptions());
+                GameScenes.Register(runtime);
+                Stonepath.App.Program.StartAtLevel(0);
+                runtime.AddSystem(watch);
+                runtime.LoadScene(0);
+                // A fixed frame count runs each frame at the fixed frame time as fast as it draws; the watch ends
+                // the run well before the count does.
+                using var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = 3000, Width = 640, Height = 360 });
+                host.Run();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(failure);
+        Assert.Null(watch.Problem);
+        Assert.True(watch.Waiting == 0, $"{watch.Waiting} bytes over 60 waiting frames in the window");
+        Assert.True(watch.Running == 0, $"{watch.Running} bytes over 30 running frames in the window");
+    }
+}
