@@ -14,14 +14,20 @@ public sealed class SteadyWindowFrameTests
     /// <summary>
     /// Watches the frames from inside the host's loop: at the end of each frame it reads what the thread has
     /// allocated, presses Start once the waiting level has been measured, and asks to quit when both are done.
+    /// The other window tests open windows on the same display: when one takes the focus and the game pauses, the
+    /// watch gives the focus back, resumes, and measures that stretch again.
     /// </summary>
     private sealed class FrameWatch : IRuntimeSystem
     {
         private const int SETTLE = 120;
         private const int MEASURED = 60;
+        private const int MOST_INTERRUPTIONS = 50;
         private int frame;
+        private int waitFrom = SETTLE;
         private int runFrom = -1;
+        private int interruptions;
         private long mark;
+        private PauseMenu? menu;
 
         public long? Waiting { get; private set; }
 
@@ -32,19 +38,52 @@ public sealed class SteadyWindowFrameTests
         public void EndOfFrame()
         {
             frame++;
-            if (frame == SETTLE)
+            if (Interrupted())
+            {
+                return;
+            }
+            if (frame == waitFrom)
             {
                 mark = GC.GetAllocatedBytesForCurrentThread();
             }
-            else if (frame == SETTLE + MEASURED)
+            else if (frame == waitFrom + MEASURED && Waiting is null)
             {
                 Waiting = GC.GetAllocatedBytesForCurrentThread() - mark;
                 GameManager.Instance!.GameStartBtn();
             }
-            else if (frame > SETTLE + MEASURED && Running is null)
+            else if (Waiting is not null && Running is null)
             {
                 WatchTheRun();
             }
+        }
+
+        private bool Interrupted()
+        {
+            Runtime runtime = ThreadRuntime.Required;
+            // Looked up once, before anything is measured: a search of the scene makes a list.
+            menu ??= runtime.Scene.FindAll<PauseMenu>().Single();
+            if (runtime.HasFocus && !menu.IsPaused)
+            {
+                return false;
+            }
+            if (++interruptions > MOST_INTERRUPTIONS)
+            {
+                Problem = "the window kept losing the focus";
+                runtime.RequestQuit();
+                return true;
+            }
+            runtime.HasFocus = true;
+            menu.Resume();
+            // Whatever was being measured starts again once things have settled after the pause.
+            if (Waiting is null)
+            {
+                waitFrom = frame + SETTLE;
+            }
+            else if (runFrom >= 0)
+            {
+                runFrom = frame + 60;
+            }
+            return true;
         }
 
         private void WatchTheRun()
@@ -111,6 +150,7 @@ public sealed class SteadyWindowFrameTests
 
         Assert.Null(failure);
         Assert.Null(watch.Problem);
+        Assert.True(watch.Waiting is not null && watch.Running is not null, "the window closed before both stretches were measured");
         Assert.True(watch.Waiting == 0, $"{watch.Waiting} bytes over 60 waiting frames in the window");
         Assert.True(watch.Running == 0, $"{watch.Running} bytes over 30 running frames in the window");
     }
