@@ -62,4 +62,20 @@ public sealed class LevelSolutionTests : IDisposable
         Assert.Contains("no solution within 2 swaps", line, StringComparison.Ordinal);
         Assert.Contains($" s {alone}", line, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void CheckFailsAGentleLevelWhoseRunnerLeftAloneIsLostTooSoon()
+    {
+        LevelDesign hurried = LevelCheck.ReadMap(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", "Hurried.txt")) with { Budget = 1, Gentle = true };
+        string assets = LevelCheck.WithExtraLevels(LevelMaker.SourceAssets, [], [hurried], Directory.CreateDirectory(Path.Combine(dir, "assets")).FullName);
+        var output = new StringWriter();
+
+        int code = LevelCheck.Check(assets, [hurried], output);
+
+        Assert.Equal(1, code);
+        string line = output.ToString().Split('\n').Single(l => l.Contains("Hurried", StringComparison.Ordinal));
+        // Winnable with one swap: only the time the player is given fails it.
+        Assert.Contains("fewest swaps  1", line, StringComparison.Ordinal);
+        Assert.Contains("a gentle level, but the runner left alone is lost after 4.8 s (at least 6 s)", line, StringComparison.Ordinal);
+    }
 }
