@@ -99,9 +99,23 @@ public static class LevelDesigns
             "..........EARSRSEA..AERSEARSEA......",
             "..........ARSEASRAEARSEASREASR......",
         ], Gentle: true),
+        // A gap with no bottom across the path, one cell wide: left alone, the runner walks off its edge, meets the far
+        // side's face and drops through. A pair cleared at the top of the far side lowers it, and the runner, walking on
+        // as it falls, lands there across the gap. Two cells are too wide for any fall to carry it over.
+        new("Level 8",
+        [
+            "...................................",
+            "...................................",
+            "...................................",
+            "...................................",
+            "P..................................",
+            "##########AESRAESR.SERAESRAESFFFFFF",
+            "..........RSEASEAE.EASRARSEAS......",
+            "..........SREAREAS.RSEARSEASR......",
+        ], Gentle: true),
         // Diamonds off the path: the second level's board with one diamond on the tower of five (out of reach once the
         // tower must go) and one over a step of two further on, taken only by a runner that climbs it.
-        new("Level 8",
+        new("Level 9",
         [
             "..........................................",
             "................D.........................",
@@ -115,7 +129,7 @@ public static class LevelDesigns
         ], Gentle: true),
         // The chaser: a block follows the runner at its walking pace, four cells behind. A tower of five stops the runner;
         // while it waits the chaser closes in, and once it is near the runner runs. One swap breaks the tower.
-        new("Level 9",
+        new("Level 10",
         [
             ".................................",
             ".................S...............",
@@ -128,7 +142,7 @@ public static class LevelDesigns
             ".............SREASREASREASREA....",
         ], Gentle: true),
         // The chaser on the second level's board: the climb onto the step lets it close in, and the runner runs on.
-        new("Level 10",
+        new("Level 11",
         [
             "...............................................",
             "..........................S....................",
@@ -141,7 +155,7 @@ public static class LevelDesigns
             "................SREASREASREASREASREASREA.......",
         ]),
         // A moving block: it rises and falls above a step of two, and a runner climbing the step while it is low is caught.
-        new("Level 11",
+        new("Level 12",
         [
             "................................",
             "................................",
@@ -154,7 +168,7 @@ public static class LevelDesigns
             "......SREASREASREASREASRE.......",
         ], Gentle: true),
         // The chaser and the dip together: the runner must not wait long.
-        new("Level 12",
+        new("Level 13",
         [
             "......................................",
             "......................................",
@@ -167,7 +181,7 @@ public static class LevelDesigns
             "......SREASREASREASREASREASREASR......",
         ]),
         // Two moving blocks: one over the tower of five, one over a low step further on, the hanging wall before them.
-        new("Level 13",
+        new("Level 14",
         [
             ".........................................",
             "................V........................",
@@ -179,9 +193,9 @@ public static class LevelDesigns
             "......ARSSEASEASRSARSEARSEARSEAR.........",
             "......SREASREASREASREASREASREASR.........",
         ]),
-        // Everything at once: the eighth level's board (hanging wall, tower of five, diamonds off the path) with the chaser
+        // Everything at once: the ninth level's board (hanging wall, tower of five, diamonds off the path) with the chaser
         // behind, a moving block over the way on and a second tower before the finish.
-        new("Level 14",
+        new("Level 15",
         [
             "..............................................",
             "....................D.........................",
