@@ -149,7 +149,15 @@ public sealed partial class PhysicsWorld
         float reach = maxDistance + RAY_SLACK * MathF.Max(1f, maxDistance);
         JVector from = origin.ToJ();
         JVector along = unit.ToJ();
-        if (!grid.TryCast(from, along, reach, this, out bool met, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        bool met;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (ShortRayGrid && grid.TryCast(from, along, reach, this, out met, out proxy, out normal, out lambda))
+        {
+            GridAnswers++;
+        }
+        else
         {
             met = Jitter.DynamicTree.RayCast(from, along, reach, rayPre, rayPost, out proxy, out normal, out lambda);
         }

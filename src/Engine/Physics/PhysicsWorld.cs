@@ -94,6 +94,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
         set => Jitter.Gravity = value.ToJ();
     }
 
+    /// <summary>
+    /// Whether short rays may be answered from the grid of still colliders (the default) instead of the tree. Both
+    /// give the same answers; the grid gives them sooner. Off, every ray asks the tree (for comparing the two).
+    /// </summary>
+    public bool ShortRayGrid { get; set; } = true;
+
+    /// <summary>Rays the grid has answered so far, for measurements.</summary>
+    public long GridAnswers { get; private set; }
+
     /// <summary>The number of colliders in the world (2D circles are never in it).</summary>
     public int ColliderCount { get; private set; }
 
