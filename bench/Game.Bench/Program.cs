@@ -21,12 +21,14 @@ public static class Program
             int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             TimeSpan cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             TimeSpan paused = GC.GetTotalPauseDuration();
+            long allocated = GC.GetTotalAllocatedBytes(precise: true);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             b.Swap();
+            long made = GC.GetTotalAllocatedBytes(precise: true) - allocated;
             Console.WriteLine($"cpu {(System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds:0} ms, "
                 + $"collector pauses {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms");
             Console.WriteLine($"swap: {clock.Elapsed.TotalMilliseconds:0.0} ms, "
-                + $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs} collections");
+                + $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs} collections, {made / 1e6:0.0} MB allocated");
             return;
         }
         if (args is ["--move-loop", string tiles, string frames])
