@@ -233,7 +233,8 @@ public sealed partial class PhysicsWorld
     internal bool MoveStill(Collider c, Jitter2.Dynamics.RigidBody body, JVector position, Quaternion rotation)
     {
         // A body with contacts or joints has others to wake when it moves: that is the pose setter's work.
-        if (c.shape is not IColliderShape { StandsStill: true } still || c.Upright || body.Contacts.Count > 0 || body.Constraints.Count > 0)
+        if (c.shape is not IColliderShape { StandsStill: true } still || c.Upright || body.Contacts.Count > 0 || body.Constraints.Count > 0
+            || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
         {
             return false;
         }
