@@ -60,6 +60,31 @@ internal sealed class UiPanels : IDisposable
         }
     }
 
+    /// <summary>The top <paramref name="depth"/> pixels of the rounded rectangle <see cref="Draw"/> would draw.</summary>
+    public void Top(SpriteBatch batch, Rectangle r, float radius, int depth, Color colour)
+    {
+        int c = (int)MathF.Round(Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2f));
+        depth = Math.Min(depth, r.Height);
+        int cornerRows = Math.Min(c, depth);
+        Rectangle solid = new(HALF - 1, HALF - 1, 2, 2);
+        if (cornerRows > 0)
+        {
+            // The corners' quarters cut at the same share of their height as the band is of the corner.
+            int rows = Math.Max(1, (int)MathF.Round(HALF * (float)cornerRows / c));
+            batch.Draw(round, new Rectangle(r.X, r.Y, c, cornerRows), new Rectangle(0, 0, HALF, rows), colour);
+            batch.Draw(round, new Rectangle(r.Right - c, r.Y, c, cornerRows), new Rectangle(HALF, 0, HALF, rows), colour);
+        }
+        if (r.Width > 2 * c)
+        {
+            batch.Draw(round, new Rectangle(r.X + c, r.Y, r.Width - 2 * c, depth), solid, colour);
+        }
+        if (depth > c && c > 0)
+        {
+            batch.Draw(round, new Rectangle(r.X, r.Y + c, c, depth - c), solid, colour);
+            batch.Draw(round, new Rectangle(r.Right - c, r.Y + c, c, depth - c), solid, colour);
+        }
+    }
+
     /// <summary>A soft shadow: a few widening rounded layers, each faint, that add up to the colour in the middle.</summary>
     public void Shadow(SpriteBatch batch, Rectangle r, float radius, Color colour)
     {
