@@ -186,7 +186,10 @@ public sealed class UiDrawer : IDisposable
         body.Y += (int)MathF.Round(sink);
         Rectangle shade = Flip(r);
         shade.Y += (int)MathF.Round(drop);
-        panels.Shadow(batch, shade, radius, Xna.Premultiplied(style.shadowColour with { A = style.shadowColour.A * colour.A }));
+        // The shadow's middle lies under the panel (it drops less than the corners are round): an opaque panel
+        // hides it, so it is left out there.
+        bool covered = colour.A >= 0.99f && drop + 3f < radius && body.Height > 2f * radius + drop;
+        panels.Shadow(batch, shade, radius, Xna.Premultiplied(style.shadowColour with { A = style.shadowColour.A * colour.A }), covered);
         if (button is { IsOn: true, IsFocused: true })
         {
             int ring = (int)MathF.Round(FOCUS_FRAME);
@@ -198,7 +201,7 @@ public sealed class UiDrawer : IDisposable
         {
             // Light along the top edge, fading downwards in steps: a band no deeper than the corners are round, so
             // that a tall panel keeps its light at the rim instead of a pale slab over its top.
-            const int STEPS = 4;
+            const int STEPS = 2;
             int deep = Math.Max(STEPS, (int)MathF.Min(body.Height / 3f, MathF.Max(radius, 6f)));
             Color light = Xna.Premultiplied(new Rgba(1f, 1f, 1f, style.highlight / STEPS * colour.A));
             for (int i = 0; i < STEPS; i++)
