@@ -18,7 +18,7 @@ internal sealed class UiPanels : IDisposable
     {
         // A one-pixel soft rim against jagged edges for the panels; a wide one, the shadow's blur, for their shadows.
         round = Disc(device, 1f);
-        soft = Disc(device, HALF / 2f);
+        soft = Disc(device, HALF / 3f);
     }
 
     private static Texture2D Disc(GraphicsDevice device, float rim)
@@ -103,13 +103,13 @@ internal sealed class UiPanels : IDisposable
     }
 
     /// <summary>
-    /// A soft shadow: one rounded layer, a little larger than <paramref name="r"/>, whose edge fades out over half its
+    /// A soft shadow: one rounded layer, a little larger than <paramref name="r"/>, whose edge fades out over a third of its
     /// corner radius. Under a panel that hides it (<paramref name="covered"/>) only its rim is filled: a big panel's
     /// shadow then costs little more than its outline.
     /// </summary>
     public void Shadow(SpriteBatch batch, Rectangle r, float radius, Color colour, bool covered = false)
     {
-        const int GROW = 3;
+        const int GROW = 4;
         Rectangle layer = new(r.X - GROW, r.Y - GROW, r.Width + 2 * GROW, r.Height + 2 * GROW);
         Draw(batch, soft, layer, radius + 2 * GROW, colour, middle: !covered);
     }

@@ -144,7 +144,7 @@ public sealed class StyleWindowTests : IDisposable
         (int R, int G, int B) inside = store.At(40, 300);
         (int R, int G, int B) storeCorner = store.At(18, 18);
         Assert.True(Distance(storeCorner, backdrop) < Distance(storeCorner, inside), $"the store's card corner {storeCorner} is not round");
-        Assert.True(Picture.Brightness(store.At(316, 707)) < Picture.Brightness(store.At(316, 717)) - 4,
+        Assert.True(Picture.Brightness(store.At(316, 707)) < Picture.Brightness(store.At(316, 718)) - 4,
             $"no shadow under the store's card: {store.At(316, 707)} against {store.At(316, 717)}");
         // The list's entries are rounded too: the first one's corner (46, 166) shows the card around it.
         Assert.True(Distance(store.At(47, 167), inside) < Distance(store.At(47, 167), store.At(60, 200)), "the store's entries have square corners");
