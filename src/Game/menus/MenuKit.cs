@@ -46,7 +46,8 @@ public static class MenuKit
     {
         var o = Child(parent, "Card");
         o.Add<UiRect>(r => r.Pin(new Vector2(0.5f, 0.5f), new Vector2(width, height), new Vector2(0f, y)));
-        Rgba colour = StyleOf(parent)?.panel ?? backdropColour;
+        // Opaque: nothing needs to show through a menu's card, and its shadow is then drawn only where it shows.
+        Rgba colour = (StyleOf(parent)?.panel ?? backdropColour) with { A = 1f };
         o.Add<UiImage>(i =>
         {
             i.colour = colour;
