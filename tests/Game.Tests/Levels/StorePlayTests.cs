@@ -157,7 +157,7 @@ public sealed class StorePlayTests : IDisposable
         Assert.True(run.FramesUntil(() => run.Run.IsLvlCompleted || run.Run.IsGameOver, 1500));
         Assert.True(run.Run.IsLvlCompleted);
         Assert.Equal(25, run.Saved.Coins);
-        Assert.Equal("Coins 25", run.Runtime.Scene.FindObject("Coins")!.FindInTree<TextLabel>()!.text);
+        Assert.Equal("25", run.Runtime.Scene.FindObject("Coins")!.FindInTree<TextLabel>()!.text);
     }
 
     private string Folder(string name) => Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
