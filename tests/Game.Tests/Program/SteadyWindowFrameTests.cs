@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kiln;
 using Kiln.Desktop;
 using Stonepath.App;
@@ -11,6 +13,16 @@ namespace Tavrin.Tests.Program;
 /// </summary>
 public sealed class SteadyWindowFrameTests
 {
+    [DllImport("libc", EntryPoint = "setenv")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "kill")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int Signal(int pid, int signal);
+
+    private const int SIGTERM = 15;
+
     /// <summary>
     /// Watches the frames from inside the host's loop: at the end of each frame it reads what the thread has
     /// allocated, presses Start once the waiting level has been measured, and asks to quit when both are done.
@@ -118,11 +130,73 @@ public sealed class SteadyWindowFrameTests
         }
     }
 
+    /// <summary>
+    /// A virtual X server of the test's own: the window tests of the other test project run at the same time on
+    /// the shared display, and a window opening there would take their focus (and pause their games).
+    /// </summary>
+    private sealed class OwnDisplay : IDisposable
+    {
+        private readonly Process server;
+
+        public OwnDisplay()
+        {
+            for (int number = 150 + Environment.ProcessId % 50; number < 400; number++)
+            {
+                if (File.Exists($"/tmp/.X{number}-lock"))
+                {
+                    continue;
+                }
+                Process started = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "640x480x24", "-nolisten", "tcp"])
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                })!;
+                _ = started.StandardError.BaseStream.CopyToAsync(Stream.Null);
+                _ = started.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                var clock = Stopwatch.StartNew();
+                while (!started.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && clock.Elapsed < TimeSpan.FromSeconds(20))
+                {
+                    Thread.Sleep(20);
+                }
+                if (!started.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+                {
+                    server = started;
+                    Name = $":{number}";
+                    return;
+                }
+                if (!started.HasExited)
+                {
+                    started.Kill();
+                }
+                started.Dispose();
+            }
+            throw new InvalidOperationException("no virtual X server (Xvfb) could be started: install xvfb, or run ./test.sh");
+        }
+
+        public string Name { get; } = "";
+
+        public void Dispose()
+        {
+            // Asked to stop rather than killed, so that it takes its lock file and socket with it.
+            _ = Signal(server.Id, SIGTERM);
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10)))
+            {
+                server.Kill();
+            }
+            server.WaitForExit();
+            server.Dispose();
+        }
+    }
+
     [Fact]
     public void AWaitingAndARunningLevelInTheWindowAllocateNothingPerFrame()
     {
-        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test needs a display: run it through ./test.sh, which starts a virtual X server.");
+        using var display = new OwnDisplay();
+        // The window library reads the native environment. Nothing else in this test project opens a window, and
+        // the programs its other tests start run headless.
+        string shared = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        Assert.Equal(0, SetEnv("DISPLAY", display.Name, 1));
         var watch = new FrameWatch();
         // The window binds the graphics library to the thread that made it: a thread of the test's own.
         Exception? failure = null;
@@ -147,6 +221,7 @@ public sealed class SteadyWindowFrameTests
         });
         thread.Start();
         thread.Join();
+        Assert.Equal(0, SetEnv("DISPLAY", shared, 1));
 
         Assert.Null(failure);
         Assert.Null(watch.Problem);
