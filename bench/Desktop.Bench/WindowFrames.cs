@@ -21,7 +21,7 @@ internal sealed class WindowFrames : IDisposable
     {
         window = new BenchWindow(WIDTH, HEIGHT);
         window.RunOneFrame();
-        target = new RenderTarget2D(window.GraphicsDevice, WIDTH, HEIGHT, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        target = SceneDrawer.CreateTarget(window.GraphicsDevice, WIDTH, HEIGHT);
     }
 
     public GraphicsDevice Device => window.GraphicsDevice;
@@ -31,9 +31,10 @@ internal sealed class WindowFrames : IDisposable
     {
         Device.SetRenderTarget(target);
         runtime.RunFrame(runtime.Time.TargetFrameTime, draw);
+        // Reading a pixel back waits for the device to finish the frame. Read from the bound target: the texture's
+        // own read copies the whole picture out (and makes an array of it) to return one pixel.
+        Device.GetBackBufferData(new XnaRectangle(0, 0, 1, 1), probe, 0, 1);
         Device.SetRenderTarget(null);
-        // Reading a pixel back waits for the device to finish the frame.
-        target.GetData(0, new XnaRectangle(0, 0, 1, 1), probe, 0, 1);
     }
 
     public void Dispose()

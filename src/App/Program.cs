@@ -35,6 +35,8 @@ public static class Program
             Console.WriteLine(ProgramVersion.Line);
             return 0;
         }
+        // The sounds are made while the data files are read and the window opens.
+        SoundBank.Prepare();
         try
         {
             return Run(options);

@@ -53,6 +53,9 @@ public sealed class DesktopHost : Game
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = !fixedFrames,
         };
+        // Each frame clears the window and covers it with the picture: the library's own clear of a discardable
+        // back buffer, each time it is set, would be one more full-screen clear.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         input = new DesktopInput(TakeFrameInput(runtime));
         // The advert takes the presses made on it, the player's and a replayed script's alike; the filter is made
         // once, as a lambda made in every update would be garbage every frame.
@@ -215,7 +218,7 @@ public sealed class DesktopHost : Game
         if (target is null || target.Width != size.X || target.Height != size.Y)
         {
             target?.Dispose();
-            target = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            target = SceneDrawer.CreateTarget(GraphicsDevice, size.X, size.Y);
         }
         GraphicsDevice.SetRenderTarget(target);
         Camera? camera = runtime.MainCamera;

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Kiln.Desktop;
 
-/// <summary>A mesh's copy on the graphics card, remade when the mesh's version moves on.</summary>
+/// <summary>A mesh's copy on the graphics card, written again (into the same buffers while the sizes hold) when the mesh's version moves on.</summary>
 internal sealed class GpuMesh : IDisposable
 {
     public VertexBuffer? vertices;
@@ -12,30 +12,47 @@ internal sealed class GpuMesh : IDisposable
     public int triangles;
     public long lastUsed;
 
+    // The vertices as sent, kept for the next upload: a mesh reshaped every few frames (a trail's segment) must
+    // not make garbage, nor new device buffers, each time.
+    private LitVertex[] staged = [];
+
     public void Upload(GraphicsDevice device, Mesh mesh)
     {
-        Dispose();
         version = mesh.Version;
         triangles = mesh.TriangleCount;
-        if (triangles == 0 || mesh.VertexCount == 0)
+        int vertexCount = mesh.VertexCount;
+        int indexCount = mesh.Triangles.Length;
+        if (triangles == 0 || vertexCount == 0)
         {
+            Dispose();
             return;
         }
-        var data = new LitVertex[mesh.VertexCount];
+        if (staged.Length != vertexCount)
+        {
+            staged = new LitVertex[vertexCount];
+        }
         System.Numerics.Vector3[] p = mesh.Vertices;
         System.Numerics.Vector3[] n = mesh.Normals;
         Rgba[] c = mesh.Colours;
-        for (int i = 0; i < data.Length; i++)
+        for (int i = 0; i < vertexCount; i++)
         {
-            data[i] = new LitVertex(
+            staged[i] = new LitVertex(
                 Xna.Of(p[i]),
                 i < n.Length ? Xna.Of(n[i]) : Vector3.Zero,
                 i < c.Length ? Xna.Of(c[i]) : Color.White);
         }
-        vertices = new VertexBuffer(device, LitVertex.declaration, data.Length, BufferUsage.WriteOnly);
-        vertices.SetData(data);
-        indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, mesh.Triangles.Length, BufferUsage.WriteOnly);
-        indices.SetData(mesh.Triangles);
+        if (vertices is null || vertices.VertexCount != vertexCount)
+        {
+            vertices?.Dispose();
+            vertices = new VertexBuffer(device, LitVertex.declaration, vertexCount, BufferUsage.WriteOnly);
+        }
+        vertices.SetData(staged, 0, vertexCount);
+        if (indices is null || indices.IndexCount != indexCount)
+        {
+            indices?.Dispose();
+            indices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCount, BufferUsage.WriteOnly);
+        }
+        indices.SetData(mesh.Triangles, 0, indexCount);
     }
 
     public void Dispose()

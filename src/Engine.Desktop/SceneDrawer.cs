@@ -86,6 +86,14 @@ public sealed partial class SceneDrawer : IDisposable
 
     public Matrix Projection { get; private set; }
 
+    /// <summary>
+    /// A picture to draw frames into. Its contents are kept when it is set: <see cref="Draw"/> clears it anyway, and
+    /// the library clears a discardable target each time it is set, a second full-screen clear every frame that
+    /// software GL pays for in full.
+    /// </summary>
+    public static RenderTarget2D CreateTarget(GraphicsDevice device, int width, int height) =>
+        new(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
+
     /// <summary>Clears the target with the camera's colour and draws the scene (or only clears, without a camera).</summary>
     public void Draw(Runtime runtime, Camera? camera)
     {

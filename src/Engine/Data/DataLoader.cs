@@ -262,7 +262,9 @@ public sealed class DataLoader : IRuntimeSystem
         {
             throw from.Fail(at, $"expected the path of a {noun} file inside the Assets folder: {e.Message}");
         }
-        if (!File.Exists(full))
+        // A file already loaded is answered from the cache, as the load itself is: a level names a few templates
+        // thousands of times, and asking the disk each time was most of its file-system calls.
+        if (!templates.ContainsKey(full) && !assets.ContainsKey(full) && !File.Exists(full))
         {
             throw from.Fail(at, $"the {noun} file '{assetPath}' does not exist ({full})");
         }

@@ -4,10 +4,20 @@ namespace Tavrin;
 
 /// <summary>
 /// The game's sounds, synthesised when the bank is made: short effects for every move and moment of a run, and a
-/// quiet music loop. Nothing is read from a file, so every sound is the program's own.
+/// quiet music loop. Nothing is read from a file, so every sound is the program's own. The program makes one
+/// (<see cref="Shared"/>), and can start making it on another thread while it starts (<see cref="Prepare"/>).
 /// </summary>
 public sealed class SoundBank
 {
+    // Synthesis takes some tens of milliseconds; made once per program rather than once per level loaded.
+    private static readonly Lazy<SoundBank> shared = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The program's bank, made on first use (or by <see cref="Prepare"/>); its sounds are never changed.</summary>
+    public static SoundBank Shared => shared.Value;
+
+    /// <summary>Starts making <see cref="Shared"/> on a pool thread, so that the first level finds it ready.</summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = shared.Value);
+
     public const int SAMPLE_RATE = 22050;
 
     public const string PRESS = "press";

@@ -16,7 +16,6 @@ public class SoundCues : ExtendedBehaviour
     [Editable]
     private float musicGain = 0.35f;
 
-    private SoundBank? bank;
     private SoundMixer? mixer;
     private BoardManager? board;
     private PlayerCtrl? runner;
@@ -50,8 +49,8 @@ public class SoundCues : ExtendedBehaviour
         won = () => Cue(SoundBank.WIN);
     }
 
-    /// <summary>The synthesised sounds this component plays.</summary>
-    public SoundBank Bank => bank ??= new SoundBank();
+    /// <summary>The synthesised sounds this component plays (the program's one bank).</summary>
+    public SoundBank Bank => SoundBank.Shared;
 
     protected override void OnFirstFrame()
     {
