@@ -35,6 +35,9 @@ public sealed class DesktopHost : Game
     private bool borderless;
     private bool screenshotWanted;
     private bool firstFrameShown;
+    private readonly Stopwatch sinceTouched = Stopwatch.StartNew();
+    private MouseState lastMouse;
+    private KeyboardState lastKeys;
 
     /// <summary>The line the host logs once its first frame is on the screen; whoever drives the window waits for it.</summary>
     public const string FIRST_FRAME_LINE = "First frame drawn";
@@ -166,8 +169,10 @@ public sealed class DesktopHost : Game
         if (!fixedFrames)
         {
             // Nothing moves while paused or in the background: a few frames a second keep the menus answering
-            // without keeping a core busy.
-            var wanted = TimeSpan.FromSeconds(WindowSettings.IsIdle(runtime) ? 1.0 / WindowSettings.IDLE_FRAME_RATE : runtime.Time.TargetFrameTime);
+            // without keeping a core busy, and fewer still once nobody touches the mouse or the keys (a frame of
+            // the lit world costs tens of milliseconds under software GL).
+            var wanted = TimeSpan.FromSeconds(!WindowSettings.IsIdle(runtime) ? runtime.Time.TargetFrameTime
+                : 1.0 / (Touched() ? WindowSettings.IDLE_FRAME_RATE : WindowSettings.QUIET_FRAME_RATE));
             if (wanted != TargetElapsedTime && wanted > TimeSpan.Zero)
             {
                 TargetElapsedTime = wanted;
@@ -203,6 +208,20 @@ public sealed class DesktopHost : Game
             Exit();
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>Whether the mouse or a key has changed within the last little while.</summary>
+    private bool Touched()
+    {
+        MouseState mouse = Mouse.GetState();
+        KeyboardState keys = Keyboard.GetState();
+        if (mouse != lastMouse || keys != lastKeys)
+        {
+            lastMouse = mouse;
+            lastKeys = keys;
+            sinceTouched.Restart();
+        }
+        return sinceTouched.Elapsed.TotalSeconds < WindowSettings.QUIET_AFTER_SECONDS;
     }
 
     private bool TakeAdvertPress(System.Numerics.Vector2 position) => advert.TakePress(position, runtime.ScreenSize.X, runtime.ScreenSize.Y);

@@ -54,11 +54,15 @@ public abstract class ExtendedBehaviour : Component
     /// </summary>
     public bool IsFirstTime()
     {
-        string key = string.Format(CultureInfo.InvariantCulture, "is-{0}-first-start", this);
-        int seen = Runtime.Settings.Read(key, 0);
-        Runtime.Settings.Write(key, 1);
-        return seen == 0;
+        bool first = WouldBeFirstTime();
+        Runtime.Settings.Write(FirstStartKey(), 1);
+        return first;
     }
+
+    /// <summary>What <see cref="IsFirstTime"/> would answer now, without marking anything.</summary>
+    public bool WouldBeFirstTime() => Runtime.Settings.Read(FirstStartKey(), 0) == 0;
+
+    private string FirstStartKey() => string.Format(CultureInfo.InvariantCulture, "is-{0}-first-start", this);
 
     /// <summary>Destroys every child of this object at the end of the frame.</summary>
     public void DestroyChilds() => DestroyChilds(Transform, false);

@@ -51,11 +51,14 @@ public class GameData : ExtendedBehaviour
     {
         Singletone();
         Data starting = data ?? new Data();
-        // A save that outlived its first-start mark (the settings alone were cleared) still holds progress.
-        if (IsFirstTime() && !Data.SaveExists())
+        // A save that outlived its first-start mark (the settings alone were cleared) still holds progress. The
+        // first save is on disk before the mark is: a run killed between the two starts again as a first start,
+        // instead of finding its mark set and its save missing.
+        if (WouldBeFirstTime() && !Data.SaveExists())
         {
             starting.SaveData();
         }
+        IsFirstTime();
         data = LoadOrStartOver(starting);
         initialized = true;
         initializedHandlers[Runtime]?.Invoke();
