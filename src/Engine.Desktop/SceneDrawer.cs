@@ -96,12 +96,13 @@ public sealed partial class SceneDrawer : IDisposable
             device.Clear(Color.Black);
             return;
         }
-        device.Clear(Xna.Of(camera.clearColour with { A = 1f }));
-        View = Xna.Of(camera.ViewMatrix);
-        Projection = Xna.Of(camera.ProjectionMatrix);
         DrawingRegistry registry = DrawingRegistry.Of(runtime);
         Sky? sky = camera.showSky ? registry.Sky : null;
-        DrawSky(sky);
+        // The sky covers every pixel the scene leaves, so with one only the depth needs clearing.
+        device.Clear(sky is null ? ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil : ClearOptions.DepthBuffer | ClearOptions.Stencil,
+            Xna.Of(camera.clearColour with { A = 1f }), 1f, 0);
+        View = Xna.Of(camera.ViewMatrix);
+        Projection = Xna.Of(camera.ProjectionMatrix);
         SetFog(sky);
         SetLights(registry.Lights);
         foreach (BasicEffect e in effects)
@@ -120,6 +121,7 @@ public sealed partial class SceneDrawer : IDisposable
         {
             DrawSingle(r, 1f);
         }
+        DrawSky(sky);
 
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.DepthRead;
