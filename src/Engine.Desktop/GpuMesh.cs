@@ -12,11 +12,18 @@ internal sealed class GpuMesh : IDisposable
     public int triangles;
     public long lastUsed;
 
+    /// <summary>A ball round the mesh's vertices, in its own coordinates: what the drawer tests against the view.</summary>
+    public System.Numerics.Vector3 centre;
+    public float radius;
+
     public void Upload(GraphicsDevice device, Mesh mesh)
     {
         Dispose();
         version = mesh.Version;
         triangles = mesh.TriangleCount;
+        (System.Numerics.Vector3 min, System.Numerics.Vector3 max) = mesh.Bounds;
+        centre = (min + max) * 0.5f;
+        radius = (max - min).Length() * 0.5f;
         if (triangles == 0 || mesh.VertexCount == 0)
         {
             return;
