@@ -45,7 +45,7 @@ public static class RunnerModels
         new("Royal", new(0.5f, 0.2f, 0.7f), new(0.62f, 0.44f, 0.32f), new(0.16f, 0.1f, 0.3f), new(0.95f, 0.78f, 0.2f), 1.35f, 1.1f, Hat.Crown, new(1f, 0.8f, 0.15f), Extra.Cape, new(0.78f, 0.1f, 0.16f)),
     ];
 
-    /// <summary>The name of a hat's object: <see cref="ChosenModel"/> puts on every part of a limb but its "Model".</summary>
+    /// <summary>The name of a hat's object: <see cref="ChosenModel"/> puts on every part of a limb it does not dress.</summary>
     public const string HAT = "Hat";
 
     private const string MODEL = "Model";
