@@ -10,7 +10,7 @@ namespace Tavrin;
 /// </summary>
 public class TileDrop : Component
 {
-    private const float GRAVITY = 18f;
+    private const float GRAVITY = 22f;
     private const float SECONDS = 2.5f;
 
     /// <summary>Height of the water the tile sinks into (the scenery's, when there is one).</summary>
@@ -42,11 +42,11 @@ public class TileDrop : Component
 
     protected override void OnFirstFrame()
     {
-        // It tips forwards off the front of the board (towards the camera), clear of the tiles below it, and each
-        // tile a little its own way, from where it stood, so that a falling group comes apart.
+        // It tips forwards off the front of the board (towards the camera), clear of the tiles below it and quickly out
+        // of the dust it leaves where it stood, and each tile a little its own way, so that a falling group comes apart.
         Vector3 at = Transform.Position;
         float side = MathF.Sin(at.X * 3.1f + at.Y * 1.7f);
-        velocity = new Vector3(side * 0.5f, 1.5f, -3.2f);
+        velocity = new Vector3(side * 0.5f, 0f, -4.5f);
         spin = new Vector3(-150f - 60f * side, 0f, 70f * side);
     }
 

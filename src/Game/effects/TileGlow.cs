@@ -4,9 +4,9 @@ using Kiln;
 namespace Tavrin;
 
 /// <summary>
-/// The glow of the pressed tile: while the tile is selected its body brightens and a soft warm halo pulses round
-/// it, just in front of its neighbours and behind the lifted tile itself. The tile switches it on and off; off,
-/// it does no work each frame.
+/// The glow of the pressed tile: while the tile is held its body brightens and a soft warm halo pulses round it,
+/// just in front of its neighbours and behind the lifted tile itself. The tile switches it on when pressed and off
+/// when let go; a swap under way puts it out. Off, it does no work each frame.
 /// </summary>
 public class TileGlow : Component
 {
@@ -56,6 +56,12 @@ public class TileGlow : Component
 
     protected override void OnFrame()
     {
+        // Once the pressed tile is being swapped it is no longer held: the glow goes before the swap clears anything.
+        if (BoardManager.Instance is { IsShifting: true })
+        {
+            Show(false);
+            return;
+        }
         if (halo?.sharedMaterial is not { } m)
         {
             return;

@@ -88,7 +88,7 @@ public sealed class LevelEffectTests : IDisposable
     }
 
     [Fact]
-    public void ThePressedTileGlowsUntilTheSwapEndsAndTilesThatFallAwayDropWithTheirShadowsIntoTheWater()
+    public void ThePressedTileGlowsUntilItIsSwappedAndTilesThatFallAwayDropWithTheirShadowsIntoTheWater()
     {
         string script = File.ReadAllText(Path.Combine(LevelMaker.SourceAssets, "Levels", "Solutions", "Level1.txt"));
         using LevelRun run = LevelRun.Replay(dir, script, level: 0);
@@ -102,6 +102,12 @@ public sealed class LevelEffectTests : IDisposable
         Assert.True(halo.IsOn && halo.sharedMaterial!.IsTransparent, "the pressed tile's halo");
         Assert.True(Light(body.sharedMaterial!.colour) > Light(other.Get<TileGlow>()!.body!.sharedMaterial!.colour) + 0.05f, "the pressed tile is brighter than its like");
         Assert.Single(run.Runtime.Scene.FindAll<TileGlow>(), g => g.Enabled);
+
+        // The drag onto the neighbour starts the swap: the tile is no longer held and its glow goes.
+        run.Frames(2);
+        Assert.True(board.IsShifting);
+        Assert.False(halo.IsOn);
+        Assert.Equal(other.Get<TileGlow>()!.body!.sharedMaterial, body.sharedMaterial);
 
         // The swap clears a group; the tower above it loses its hold and falls away.
         var drops = new HashSet<TileDrop>();
