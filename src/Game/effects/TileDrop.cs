@@ -13,6 +13,21 @@ public class TileDrop : Component
     private const float GRAVITY = 22f;
     private const float SECONDS = 2.5f;
 
+    /// <summary>
+    /// At most this many falling looks at once: a whole hanging board that lets go falls in its dust alone, rather
+    /// than as a hundred thousand copies.
+    /// </summary>
+    public const int MOST_AT_ONCE = 48;
+
+    // The falling looks of each runtime now, and the water they sink into (looked up once a run).
+    private static readonly RuntimeSlot<Falling> falling = new();
+
+    private sealed class Falling
+    {
+        public int count;
+        public float? water;
+    }
+
     /// <summary>Height of the water the tile sinks into (the scenery's, when there is one).</summary>
     public float waterLevel = -2.5f;
 
@@ -20,12 +35,21 @@ public class TileDrop : Component
     private Vector3 spin;
     private float age;
 
-    /// <summary>Leaves the falling look of <paramref name="tile"/> where its model stands now.</summary>
-    public static SceneObject Leave(Tile tile)
+    /// <summary>
+    /// Leaves the falling look of <paramref name="tile"/> where its model stands now; none (null) when
+    /// <see cref="MOST_AT_ONCE"/> are falling already.
+    /// </summary>
+    public static SceneObject? Leave(Tile tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
+        Falling now = falling[tile.Runtime] ??= new Falling();
+        if (now.count >= MOST_AT_ONCE)
+        {
+            return null;
+        }
+        now.count++;
         SceneObject copy = tile.CopyOfModel($"{tile.TileName} falling");
-        float water = tile.Runtime.Scene.FindFirst<Scenery>()?.waterLevel ?? -2.5f;
+        float water = now.water ??= tile.Runtime.Scene.FindFirst<Scenery>()?.waterLevel ?? -2.5f;
         copy.Add<TileDrop>(d => d.waterLevel = water);
         copy.Add<ContactShadow>(s =>
         {
@@ -38,6 +62,14 @@ public class TileDrop : Component
             s.floorHeight = water;
         });
         return copy;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (falling[Runtime] is { } now)
+        {
+            now.count = Math.Max(0, now.count - 1);
+        }
     }
 
     protected override void OnFirstFrame()
