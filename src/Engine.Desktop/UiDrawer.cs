@@ -19,6 +19,7 @@ public sealed class UiDrawer : IDisposable
     private readonly SpriteBatch batch;
     private readonly Texture2D white;
     private readonly UiPanels panels;
+    private readonly UiIcons icons;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private bool open;
 
@@ -30,6 +31,7 @@ public sealed class UiDrawer : IDisposable
         white = new Texture2D(device, 1, 1);
         white.SetData([Color.White]);
         panels = new UiPanels(device);
+        icons = new UiIcons(device);
     }
 
     public Fonts Fonts { get; }
@@ -113,6 +115,7 @@ public sealed class UiDrawer : IDisposable
         for (int i = 0; i < order.Count; i++)
         {
             SceneObject o = order[i];
+            bool ringed = false;
             if (o.Get<UiImage>() is { IsOn: true } image)
             {
                 PixelRect r = UiRect.Of(o);
@@ -121,28 +124,55 @@ public sealed class UiDrawer : IDisposable
                 {
                     Picture(r, texture, image.DrawnColour);
                 }
+                else if (image.shape != UiShape.Rectangle)
+                {
+                    Icon(r, image.shape, image.DrawnColour);
+                }
                 else if (o.FindInParents<Canvas>() is { } canvas && canvas.Owner.Get<UiStyle>() is { IsOn: true } style && !Covers(canvas, r))
                 {
                     Panel(r, image.DrawnColour, style, canvas.Scale, o.Get<Button>());
+                    ringed = true;
                 }
                 else
                 {
                     Fill(r, image.DrawnColour);
                 }
             }
-            if (o.Get<Button>() is { IsOn: true, IsFocused: true })
+            if (!ringed && o.Get<Button>() is { IsOn: true, IsFocused: true })
             {
                 Frame(UiRect.Of(o), FOCUS_FRAME, focusColour);
             }
             if (o.Get<TextLabel>() is { IsOn: true } label)
             {
                 float scale = o.FindInParents<Canvas>()?.Scale ?? 1f;
-                Text(UiRect.Of(o), label.text, label.fontSize * scale, label.colour, label.alignment);
+                PixelRect r = UiRect.Of(o);
+                if (label.shadow.A > 0f)
+                {
+                    float by = MathF.Max(1f, MathF.Round(label.fontSize * scale / 16f));
+                    Text(new PixelRect(r.X + by, r.Y - by, r.Width, r.Height), label.text, label.fontSize * scale, label.shadow, label.alignment);
+                }
+                Text(r, label.text, label.fontSize * scale, label.colour, label.alignment);
             }
         }
     }
 
-    /// <summary>A panel in the canvas's style: rounded, over its shadow; a held button sinks onto its shadow.</summary>
+    /// <summary>An icon fitted into the middle square of <paramref name="r"/>, made at the size it is shown.</summary>
+    public void Icon(PixelRect r, UiShape shape, Rgba colour)
+    {
+        int size = (int)MathF.Round(MathF.Min(r.Width, r.Height));
+        if (colour.A <= 0f || size <= 0)
+        {
+            return;
+        }
+        Rectangle box = Flip(r);
+        var square = new Rectangle(box.X + (box.Width - size) / 2, box.Y + (box.Height - size) / 2, size, size);
+        batch.Draw(icons.Get(shape, size, colour), square, Color.White * colour.A);
+    }
+
+    /// <summary>
+    /// A panel in the canvas's style: rounded, over its shadow; a held button sinks onto its shadow, and the button
+    /// the keyboard is on wears a rounded ring.
+    /// </summary>
     public void Panel(PixelRect r, Rgba colour, UiStyle style, float scale, Button? button = null)
     {
         if (colour.A <= 0f || r.Width <= 0f || r.Height <= 0f)
@@ -156,13 +186,28 @@ public sealed class UiDrawer : IDisposable
         body.Y += (int)MathF.Round(sink);
         Rectangle shade = Flip(r);
         shade.Y += (int)MathF.Round(drop);
-        panels.Shadow(batch, shade, radius, Xna.Premultiplied(style.shadowColour with { A = style.shadowColour.A * colour.A }));
+        // The shadow's middle lies under the panel (it drops less than the corners are round): an opaque panel
+        // hides it, so it is left out there.
+        bool covered = colour.A >= 0.99f && drop + 3f < radius && body.Height > 2f * radius + drop;
+        panels.Shadow(batch, shade, radius, Xna.Premultiplied(style.shadowColour with { A = style.shadowColour.A * colour.A }), covered);
+        if (button is { IsOn: true, IsFocused: true })
+        {
+            int ring = (int)MathF.Round(FOCUS_FRAME);
+            Rectangle around = new(body.X - ring, body.Y - ring, body.Width + 2 * ring, body.Height + 2 * ring);
+            panels.Draw(batch, around, radius + ring, Xna.Premultiplied(focusColour));
+        }
         panels.Draw(batch, body, radius, Xna.Premultiplied(colour));
         if (style.highlight > 0f)
         {
-            // Light along the top edge: the top third of the panel once more, faintly white.
-            Rectangle top = body with { Height = Math.Max(1, body.Height / 3) };
-            panels.Draw(batch, top, MathF.Min(radius, top.Height / 2f), Xna.Premultiplied(new Rgba(1f, 1f, 1f, style.highlight * colour.A)));
+            // Light along the top edge, fading downwards in steps: a band no deeper than the corners are round, so
+            // that a tall panel keeps its light at the rim instead of a pale slab over its top.
+            const int STEPS = 2;
+            int deep = Math.Max(STEPS, (int)MathF.Min(body.Height / 3f, MathF.Max(radius, 6f)));
+            Color light = Xna.Premultiplied(new Rgba(1f, 1f, 1f, style.highlight / STEPS * colour.A));
+            for (int i = 0; i < STEPS; i++)
+            {
+                panels.Top(batch, body, radius, deep * (STEPS - i) / STEPS, light);
+            }
         }
     }
 
@@ -223,6 +268,7 @@ public sealed class UiDrawer : IDisposable
         }
         white.Dispose();
         panels.Dispose();
+        icons.Dispose();
         batch.Dispose();
     }
 }

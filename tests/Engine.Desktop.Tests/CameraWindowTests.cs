@@ -44,8 +44,9 @@ public class CameraWindowTests
             Assert.True(count > 5000, $"{kind}: only {count} pixels of the tile colour");
         }
         // Not sunk with the runner: the board is whole between the counters and the restart button, its tower reaching
-        // well into the upper half.
-        (int top, int bottom) = picture.RowsWith(BoardColours.BlueOrGreenTile) ?? throw new InvalidOperationException("no tiles at all");
+        // well into the upper half. Below the counters' row (down to 88), whose rounded blue pause button has a
+        // light rim the blue tile test takes too.
+        (int top, int bottom) = picture.RowsWith(BoardColours.BlueOrGreenTile, fromRow: 90) ?? throw new InvalidOperationException("no tiles at all");
         Assert.InRange(top, 100, 300);
         Assert.InRange(bottom, 500, 640);
         int upper = picture.Count(0, 360, BoardColours.AnyTile);
@@ -67,8 +68,9 @@ public class CameraWindowTests
             Assert.True(count > 800, $"{kind}: only {count} pixels of the tile colour");
         }
         // The wall block on the tallest tower (the top row) and the bottom row both lie inside the picture, clear of its edges and the counters.
-        (int top, int bottom) = picture.RowsWith(BoardColours.BlueOrGreenTile) ?? throw new InvalidOperationException("no tiles at all");
-        // The counters' boxes along the top edge (down to row 48 here) are of a dark grey the wall test also takes.
+        // The counters' boxes along the top edge (down to row 48 here) are of a dark grey the wall test also takes, and
+        // the pause button's light rim passes for a blue tile.
+        (int top, int bottom) = picture.RowsWith(BoardColours.BlueOrGreenTile, fromRow: 50) ?? throw new InvalidOperationException("no tiles at all");
         (int wallTop, _) = picture.RowsWith(BoardColours.Wall, fromRow: 50) ?? throw new InvalidOperationException("no wall block");
         Assert.True(wallTop > 60 && wallTop < top, $"the wall block's top at {wallTop}, the tiles' at {top}");
         Assert.True(bottom < picture.Height - 60, $"the bottom row ends at {bottom}");

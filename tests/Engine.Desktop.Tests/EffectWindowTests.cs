@@ -62,13 +62,12 @@ public sealed class EffectWindowTests : IDisposable
     public void ClearedCratesLeaveAWarmBurstWhereTheyWere()
     {
         Display.Require();
-        // The start button, then a drag that brings the first two crates together (as the level tests record it, while
-        // the camera glides from the wide opening view to the running one). The burst is looked for where the crates
-        // show by then.
-        const string SCRIPT = "2 down 640 624\n3 up 640 624\n4 down 963 428\n5 move 1008 428\n6 up 1008 428\n";
+        // The start button, then, once the camera following the runner has brought the first crates into view, a drag
+        // that brings two of them together (as the level tests record it). The burst is looked for where they show.
+        const string SCRIPT = "2 down 640 624\n3 up 640 624\n124 down 1125 452\n125 move 1186 452\n126 up 1186 452\n";
         static bool Warm((int R, int G, int B) c) => c.R > 240 && c.G > 180 && c.B is >= 60 and <= 235 && c.R - c.B > 30;
-        int before = Count(Shot(14, 3, SCRIPT), 956, 385, 1202, 533, Warm);
-        int burst = Count(Shot(34, 3, SCRIPT), 956, 385, 1202, 533, Warm);
+        int before = Count(Shot(134, 3, SCRIPT), 1100, 390, 1280, 540, Warm);
+        int burst = Count(Shot(154, 3, SCRIPT), 1100, 390, 1280, 540, Warm);
         Assert.True(before < 20 && burst > 1000, $"warm pixels where the crates were: {before} before, {burst} after they cleared");
     }
 
@@ -76,13 +75,12 @@ public sealed class EffectWindowTests : IDisposable
     public void TheRunnerThatLostBlinksHiddenThenShown()
     {
         Display.Require();
-        // Started and left alone, the runner of the second level jumps into the wall above the step at frame 290; the
+        // Started and left alone, the runner of the second level jumps into the wall above the step at frame 440; the
         // advert comes up a second after the loss, after these pictures, so the board shows in them.
         const string SCRIPT = "2 down 640 624\n3 up 640 624\n";
         static bool Shirt((int R, int G, int B) c) => c.B > 150 && c.R < 90 && c.G is > 60 and < 150;
-        int hidden = Count(Shot(298, 1, SCRIPT), 260, 250, 420, 400, Shirt);
-        int shown = Count(Shot(310, 1, SCRIPT), 260, 250, 420, 400, Shirt);
-        // The limp runner tumbles, so only part of its shirt faces the camera when it is shown.
-        Assert.True(hidden == 0 && shown > 150, $"the runner's shirt: {hidden} pixels while hidden, {shown} while shown");
+        int hidden = Count(Shot(448, 1, SCRIPT), 260, 250, 420, 400, Shirt);
+        int shown = Count(Shot(460, 1, SCRIPT), 260, 250, 420, 400, Shirt);
+        Assert.True(hidden == 0 && shown > 300, $"the runner's shirt: {hidden} pixels while hidden, {shown} while shown");
     }
 }

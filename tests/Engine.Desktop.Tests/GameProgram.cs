@@ -49,6 +49,22 @@ internal static class GameProgram
         return assets;
     }
 
+    /// <summary>Runs the program under a virtual display of its own, of the size given.</summary>
+    public static void OnDisplay(string screen, string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in (string[])["-a", "-s", $"-screen 0 {screen}", "dotnet", DllPath, .. args])
+        {
+            start.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(start)!;
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the program did not finish");
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors.Result}{output.Result}");
+    }
+
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
         Finish(StartInfo(args, environment));
 

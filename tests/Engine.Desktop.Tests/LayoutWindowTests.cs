@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kiln.Desktop.Tests;
 
 /// <summary>
@@ -70,22 +68,6 @@ public class LayoutWindowTests
         Assert.True(picture.Count(24, 88, c => c.R is > 110 and < 170 && c.G > 210 && c.B > 230, 24, 224) > 100, "the diamonds counter is hidden");
     }
 
-    /// <summary>Runs the program under a virtual display of its own, of the size given.</summary>
-    private static void OnDisplay(string screen, string[] args)
-    {
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", $"-screen 0 {screen}", "dotnet", GameProgram.DllPath, .. args])
-        {
-            start.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(start)!;
-        Task<string> errors = p.StandardError.ReadToEndAsync();
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the program did not finish");
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors.Result}{output.Result}");
-    }
-
     [Fact]
     public void F11OnA1920x1080DisplayDrawsAtThatSizeAndTheStartButtonAnswers()
     {
@@ -95,7 +77,7 @@ public class LayoutWindowTests
         string script = Path.Combine(folder, "input.txt");
         // F11, then a picture; the start button (at the bottom middle of a 1920x1080 picture) pressed at 40.
         File.WriteAllText(script, "5 key F11\n30 key F12\n40 down 960 1000\n41 up 960 1000\n");
-        OnDisplay("1920x1080x24", ["--frames", "70", "--input", script, "--screenshot", shot, "--data-dir", folder]);
+        GameProgram.OnDisplay("1920x1080x24", ["--frames", "70", "--input", script, "--screenshot", shot, "--data-dir", folder]);
 
         var before = new Picture(Assert.Single(Directory.GetFiles(folder, "screenshot-*.png")));
         Assert.Equal((1920, 1080), (before.Width, before.Height));

@@ -24,14 +24,14 @@ public class MenuWindowTests(ITestOutputHelper output)
         return File.ReadAllText(Path.Combine(root.FullName, "Assets", "Levels", "LevelManagerData.json")).Split("\"template\"").Length - 1;
     }
 
-    /// <summary>Where the level select's button of <paramref name="level"/> (from 0) stands at 1280x720: three to a row, 166 apart, 96 between rows.</summary>
+    /// <summary>Where the level select's button of <paramref name="level"/> (from 0) stands at 1280x720: three to a row, 162 apart, 76 between rows.</summary>
     private static string LevelButton(int level)
     {
         int count = LevelCount();
         int rows = (count + 2) / 3;
         int inRow = Math.Min(3, count - level / 3 * 3);
-        float x = 640f + (level % 3 - (inRow - 1) / 2f) * 166f;
-        float y = 360f - ((rows - 1) * 96f / 2f + 40f - level / 3 * 96f);
+        float x = 640f + (level % 3 - (inRow - 1) / 2f) * 162f;
+        float y = 360f - ((rows - 1) * 76f / 2f + 40f - level / 3 * 76f);
         return $"{(int)x} {(int)y}";
     }
 
@@ -99,7 +99,7 @@ public class MenuWindowTests(ITestOutputHelper output)
         Assert.True(Math.Abs(locked.R - locked.B) < 20 && locked.R > 40, $"{locked} is not the locked grey");
         Assert.True(open.B > open.R + 50, $"{open} is not an open level's blue");
         int rows = (LevelCount() + 2) / 3;
-        int message = (int)(360f - ((rows - 1) * 48f + 40f - rows * 96f));
+        int message = (int)(360f - ((rows - 1) * 38f + 40f - rows * 76f));
         Assert.True(levels.Count(message - 20, message + 20, c => c.R > 200 && c.G > 200 && c.B > 200) > 150, "no line about the locked level");
         string save = File.ReadAllText(Path.Combine(folder, "data", "playerData.json"));
         Assert.Contains("\"lvl\":1", save);

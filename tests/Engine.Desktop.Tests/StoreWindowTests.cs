@@ -55,8 +55,9 @@ public sealed class StoreWindowTests : IDisposable
         Display.Require();
         Picture store = Shot("store", 40, OPEN_STORE + BUY_EMBER, dev: true);
 
-        // The list's panel on the left, dark; the stand's view on the right in the store's own colour.
-        (int R, int G, int B) panel = store.At(20, 700);
+        // The list's card on the left (rounded, 16 pixels in from the window's edges), dark; the stand's view on the right in
+        // the store's own colour.
+        (int R, int G, int B) panel = store.At(40, 680);
         Assert.True(panel.R < 40 && panel.G < 40 && panel.B < 60, $"{panel} is not the store's panel");
         (int R, int G, int B) backdrop = store.At(1200, 100);
         Assert.True(backdrop.B > backdrop.G && backdrop.R > backdrop.G, $"{backdrop} is not the store's backdrop");

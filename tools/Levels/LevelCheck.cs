@@ -16,12 +16,19 @@ public static class LevelCheck
     /// <summary>The least time a runner left alone must last: the player must have a chance to act.</summary>
     public const float LEAST_SURVIVAL = 3f;
 
+    /// <summary>
+    /// The least time a runner left alone must last, or walk before it stands blocked, in a gentle level (the first
+    /// levels, and the first of each new thing): time to look at the board, see what is ahead, find the pair and drag
+    /// it, for a player who has not met the thing before. The first level's runner walks into its wall at 6.3 s.
+    /// </summary>
+    public const float GENTLE_SURVIVAL = 6f;
+
     public const string SOLUTIONS = "Levels/Solutions";
 
     public static string SolutionPath(string assets, int number) => Path.Combine(assets, SOLUTIONS, $"Level{number}.txt");
 
     /// <summary>What check found for one level.</summary>
-    public sealed record Report(string Name, int? Swaps, float Alone, bool AloneWins, string? Problem, int Trials, Trial? Found);
+    public sealed record Report(string Name, int? Swaps, float Alone, Ending AloneEnding, string? Problem, int Trials, Trial? Found);
 
     /// <summary>
     /// Checks level <paramref name="index"/> (counted from 0) of the list under <paramref name="assets"/>. A stored
@@ -47,9 +54,13 @@ public static class LevelCheck
         {
             problem = "won with no input at all: nothing to solve";
         }
-        else if (alone.Seconds < LEAST_SURVIVAL)
+        else if (alone.Ending == Ending.Lost && alone.Seconds < LEAST_SURVIVAL)
         {
             problem = $"lost after {alone.Seconds:0.0} s with no input, before the player could act";
+        }
+        else if (design.Gentle && alone.Seconds < GENTLE_SURVIVAL)
+        {
+            problem = $"a gentle level, but the runner left alone is {(alone.Ending == Ending.Lost ? "lost" : "stuck")} after {alone.Seconds:0.0} s (at least {GENTLE_SURVIVAL:0} s)";
         }
         else if (stored is null)
         {
@@ -57,7 +68,7 @@ public static class LevelCheck
                 ? $"the stored solution {path} no longer completes it (run: dotnet run --project tools/Levels -- build)"
                 : $"no stored solution at {path} (run: dotnet run --project tools/Levels -- build)";
         }
-        return new Report(name, swaps, alone.Seconds, alone.Ending == Ending.Won, problem, solver.Trials + (File.Exists(path) ? 1 : 0), found);
+        return new Report(name, swaps, alone.Seconds, alone.Ending, problem, solver.Trials + (File.Exists(path) ? 1 : 0), found);
     }
 
     /// <summary>The drags of an --input script: each is a press, a move onto the neighbour and a release; the start button is only pressed.</summary>
@@ -78,9 +89,20 @@ public static class LevelCheck
         + $"# frames {frames}\n"
         + found.Script;
 
-    /// <summary>The levels' line of the check output.</summary>
+    /// <summary>
+    /// The levels' line of the check output. A runner left alone is lost (a fall, a wall, the chaser) or stuck (it
+    /// stands blocked for good, where the player's first swap is due); the seconds are until then.
+    /// </summary>
     public static string Line(Report r) =>
-        string.Create(CultureInfo.InvariantCulture, $"{r.Name,-20} fewest swaps {(r.Swaps?.ToString(CultureInfo.InvariantCulture) ?? "-"),2}   alone {(r.AloneWins ? "wins" : $"{r.Alone,5:0.0} s")}   {r.Problem ?? "ok"}");
+        string.Create(CultureInfo.InvariantCulture, $"{r.Name,-20} fewest swaps {(r.Swaps?.ToString(CultureInfo.InvariantCulture) ?? "-"),2}   alone {AloneText(r),-13}   {r.Problem ?? "ok"}");
+
+    private static string AloneText(Report r) => r.AloneEnding switch
+    {
+        Ending.Won => "wins",
+        Ending.Blocked => string.Create(CultureInfo.InvariantCulture, $"{r.Alone,5:0.0} s stuck"),
+        Ending.Lost => string.Create(CultureInfo.InvariantCulture, $"{r.Alone,5:0.0} s lost"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{r.Alone,5:0.0} s"),
+    };
 
     /// <summary>Checks every level; one line each; returns the exit code (1 when any level fails).</summary>
     public static int Check(string assets, IReadOnlyList<LevelDesign> designs, TextWriter output)

@@ -12,6 +12,8 @@ namespace Stonepath.Levels;
 /// nothing. <see cref="Hint"/>, when given, is the
 /// board cell (column, row above the base row) of the tile of the first swap to make, dragged onto its right
 /// neighbour: the level shows the tutorial's hint over it until the player's first swap. <see cref="Budget"/> is
-/// the most swaps the solver looks through for a way to complete it.
+/// the most swaps the solver looks through for a way to complete it. A <see cref="Gentle"/> level (one of the first,
+/// or the first to bring something in) must leave the player several seconds before its runner, left alone, is lost
+/// or stands blocked.
 /// </summary>
-public sealed record LevelDesign(string Name, string[] Rows, (int X, int Y)? Hint = null, int Budget = 4);
+public sealed record LevelDesign(string Name, string[] Rows, (int X, int Y)? Hint = null, int Budget = 4, bool Gentle = false);

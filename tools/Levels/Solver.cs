@@ -1,4 +1,5 @@
 using Kiln;
+using Tavrin;
 
 namespace Stonepath.Levels;
 
@@ -77,6 +78,8 @@ public sealed class Solver(string assets, int level)
             play.Swap(m.From, m.To);
         }
         Dictionary<Int2, char> tiles = play.Tiles();
+        // A runner with a chaser behind it is not stuck where it stands: it waits there until it is caught.
+        bool chased = play.Runtime.Scene.FindFirst<Chaser>() is not null;
         var reached = new Dictionary<int, int>();
         float lastX = play.RunnerPosition.X;
         int still = 0;
@@ -87,7 +90,7 @@ public sealed class Solver(string assets, int level)
             float x = play.RunnerPosition.X;
             still = MathF.Abs(x - lastX) < 0.002f && !play.Shifting ? still + 1 : 0;
             lastX = x;
-            if (still >= BLOCKED_AFTER)
+            if (still >= BLOCKED_AFTER && !chased)
             {
                 return End(play, moves, Ending.Blocked, reached, tiles);
             }

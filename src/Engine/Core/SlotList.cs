@@ -3,12 +3,20 @@ namespace Kiln.Core;
 /// <summary>
 /// A list of live things with constant-time add and remove (the last one takes a removed one's place), so that
 /// thousands of renderers, bodies or contact scanners can come and go at a scene change without a quadratic cost.
-/// Adding what is already in, or removing what is not, does nothing. The order is not kept.
+/// Adding what is already in, or removing what is not, does nothing. The order is not kept. A list whose items keep
+/// their own place (a field each, -1 while out; given as <see cref="ItemSlot{T}"/>) needs no table of places: one of
+/// a hundred thousand renderers leaves it without a search in a table that size.
 /// </summary>
 public sealed class SlotList<T> where T : class
 {
     private readonly List<T> items = new();
-    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<T, int>? slots;
+    private readonly ItemSlot<T>? slotOf;
+
+    public SlotList() => slots = new Dictionary<T, int>(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A list whose items hold their places themselves, in the field <paramref name="slotOf"/> gives.</summary>
+    public SlotList(ItemSlot<T> slotOf) => this.slotOf = slotOf;
 
     public int Count => items.Count;
 
@@ -16,11 +24,28 @@ public sealed class SlotList<T> where T : class
 
     public IReadOnlyList<T> Items => items;
 
-    public bool Contains(T item) => slots.ContainsKey(item);
+    public bool Contains(T item)
+    {
+        if (slotOf is null)
+        {
+            return slots!.ContainsKey(item);
+        }
+        int slot = slotOf(item);
+        return slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item);
+    }
 
     public void Add(T item)
     {
-        if (slots.TryAdd(item, items.Count))
+        if (slotOf is not null)
+        {
+            if (!Contains(item))
+            {
+                slotOf(item) = items.Count;
+                items.Add(item);
+            }
+            return;
+        }
+        if (slots!.TryAdd(item, items.Count))
         {
             items.Add(item);
         }
@@ -28,7 +53,17 @@ public sealed class SlotList<T> where T : class
 
     public void Remove(T item)
     {
-        if (!slots.Remove(item, out int slot))
+        int slot;
+        if (slotOf is not null)
+        {
+            if (!Contains(item))
+            {
+                return;
+            }
+            slot = slotOf(item);
+            slotOf(item) = -1;
+        }
+        else if (!slots!.Remove(item, out slot))
         {
             return;
         }
@@ -37,8 +72,18 @@ public sealed class SlotList<T> where T : class
         {
             T moved = items[last];
             items[slot] = moved;
-            slots[moved] = slot;
+            if (slotOf is not null)
+            {
+                slotOf(moved) = slot;
+            }
+            else
+            {
+                slots![moved] = slot;
+            }
         }
         items.RemoveAt(last);
     }
 }
+
+/// <summary>Where an item keeps its own place in one <see cref="SlotList{T}"/>.</summary>
+public delegate ref int ItemSlot<in T>(T item);

@@ -8,7 +8,7 @@ namespace Kiln.Drawing;
 /// </summary>
 public sealed class DrawingRegistry : IRuntimeSystem
 {
-    internal readonly SlotList<MeshRenderer> meshRenderers = new();
+    internal readonly SlotList<MeshRenderer> meshRenderers = new(static r => ref r.registrySlot);
     internal readonly SlotList<LineRenderer> lineRenderers = new();
     internal readonly SlotList<TrailRenderer> trailRenderers = new();
     internal readonly SlotList<Particles> particles = new();

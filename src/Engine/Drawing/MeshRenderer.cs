@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Component
 
     private Material? own;
 
+    /// <summary>Its place in the drawing registry's list, -1 while out of it.</summary>
+    internal int registrySlot = -1;
+
     /// <summary>
     /// This renderer's own material: on first use (or after <see cref="sharedMaterial"/> was pointed elsewhere)
     /// a copy of the shared one is made and drawn from then on.

@@ -42,11 +42,14 @@ public sealed partial class Particles : Component
     public float SizeAt(float progress) => startSize + (endSize - startSize) * Math.Clamp(progress, 0f, 1f);
 
     /// <summary>Sends out <paramref name="count"/> particles at once (within <see cref="maxParticles"/>).</summary>
-    public void Burst(int count)
+    public void Burst(int count) => Burst(count, Transform.Position);
+
+    /// <summary>Sends out <paramref name="count"/> particles at once from <paramref name="from"/> (a world position) instead of the object's.</summary>
+    public void Burst(int count, Vector3 from)
     {
         for (int i = 0; i < count && live.Count < maxParticles; i++)
         {
-            Emit();
+            Emit(from);
         }
     }
 
@@ -85,12 +88,12 @@ public sealed partial class Particles : Component
             owed -= 1f;
             if (live.Count < maxParticles)
             {
-                Emit();
+                Emit(Transform.Position);
             }
         }
     }
 
-    private void Emit()
+    private void Emit(Vector3 from)
     {
         // Seeded from the shared source, so a seeded run gives the same particles.
         random ??= new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
@@ -102,7 +105,7 @@ public sealed partial class Particles : Component
         var local = new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), z);
         live.Add(new Particle
         {
-            position = Transform.Position,
+            position = from,
             velocity = Transform.DirectionToWorld(local) * speed,
             lifetime = lifetime,
             colour = StartColourOf(random),

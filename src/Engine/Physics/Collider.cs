@@ -27,6 +27,11 @@ public abstract class Collider : Component, ITransformWatcher
     internal bool shapeStale;
     internal bool scansContacts;
     internal int id;
+
+    // Where the world's grid keeps this collider: in cells, or at a place in its loose list (-1: not there).
+    internal bool filed;
+    internal CellSpan cells;
+    internal int looseSlot = -1;
     private Vector3 builtScale;
 
     /// <summary>The moving body this collider is part of, if any.</summary>
@@ -160,10 +165,15 @@ public abstract class Collider : Component, ITransformWatcher
         body.Orientation = (Upright ? Quaternion.Identity : rotation * turn).ToJ();
         body.MotionType = OwnMotion;
         body.AffectedByGravity = false;
+        if (made is IColliderShape still)
+        {
+            still.StandsStill = OwnMotion == MotionType.Static;
+        }
         body.AddShape(made, MassInertiaUpdateMode.Preserve);
         ownBody = body;
         shape = made;
         builtScale = scale;
+        world.grid.Enter(this);
     }
 
     internal void AttachTo(PhysicsBody body)
@@ -177,10 +187,15 @@ public abstract class Collider : Component, ITransformWatcher
         host = body;
         builtScale = scale;
         body.Attach(this);
+        world!.grid.Enter(this);
     }
 
     internal void Detach()
     {
+        if (shape is not null)
+        {
+            world!.grid.Leave(this);
+        }
         if (host is not null)
         {
             host.Release(this);
@@ -222,11 +237,16 @@ public abstract class Collider : Component, ITransformWatcher
         {
             Quaternion rotation = Transform.Rotation;
             Placement(scale, out Vector3 offset, out Quaternion turn);
-            ownBody.Position = (Transform.Position + Vector3.Transform(offset, rotation)).ToJ();
-            if (!Upright)
+            JVector position = (Transform.Position + Vector3.Transform(offset, rotation)).ToJ();
+            if (!world!.MoveStill(this, ownBody, position, rotation * turn))
             {
-                ownBody.Orientation = (rotation * turn).ToJ();
+                ownBody.Position = position;
+                if (!Upright)
+                {
+                    ownBody.Orientation = (rotation * turn).ToJ();
+                }
             }
+            world.grid.Moved(this);
         }
     }
 

@@ -6,4 +6,8 @@ namespace Kiln.Physics;
 internal sealed class ColliderBoxShape(Collider collider, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public bool StandsStill { get; set; }
+
+    public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

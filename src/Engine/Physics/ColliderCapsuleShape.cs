@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Kiln.Physics;
 
@@ -6,4 +7,8 @@ namespace Kiln.Physics;
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public bool StandsStill { get; set; }
+
+    public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

@@ -8,4 +8,8 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inne
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public bool StandsStill { get; set; }
+
+    public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

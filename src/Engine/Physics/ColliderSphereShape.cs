@@ -1,8 +1,13 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Kiln.Physics;
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public bool StandsStill { get; set; }
+
+    public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

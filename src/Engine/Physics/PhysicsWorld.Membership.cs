@@ -1,4 +1,10 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Kiln.Core;
+using Kiln.Mathematics;
 
 namespace Kiln.Physics;
 
@@ -211,6 +217,47 @@ public sealed partial class PhysicsWorld
             b.queuedForSync = true;
             dirtyBodies.Add(b);
         }
+    }
+
+    // How far ahead of a moving still shape the tree's box for it reaches, in moves like its last one; and at most.
+    private const float MOVES_AHEAD = 10f;
+    private const float MOST_AHEAD = 2f;
+
+    /// <summary>
+    /// Moves the static body of a collider that nothing touches or holds, as setting its pose would, but lets the
+    /// tree keep its box for the shape while the shape stays inside it: moving a body in the tree costs a walk of the
+    /// tree each time, and a tile on its way moves every frame. When the shape leaves its box the tree files it anew
+    /// with a box grown ahead by its last moves, so that the next few moves stay inside. Returns false (nothing done)
+    /// for a body this does not suit; the caller then sets the pose.
+    /// </summary>
+    internal bool MoveStill(Collider c, Jitter2.Dynamics.RigidBody body, JVector position, Quaternion rotation)
+    {
+        // A body with contacts or joints has others to wake when it moves: that is the pose setter's work.
+        if (c.shape is not IColliderShape { StandsStill: true } still || c.Upright || body.Contacts.Count > 0 || body.Constraints.Count > 0
+            || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            return false;
+        }
+        RigidBodyShape shape = c.shape;
+        ref RigidBodyData data = ref body.Data;
+        JVector before = data.Position;
+        data.Position = position;
+        data.Orientation = rotation.ToJ();
+        shape.UpdateWorldBoundingBox();
+        DynamicTree tree = Jitter.DynamicTree;
+        JBoundingBox box = shape.WorldBoundingBox;
+        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box))
+        {
+            return true;
+        }
+        JVector ahead = JVector.Abs(position - before) * MOVES_AHEAD;
+        ahead = JVector.Min(ahead, new JVector(MOST_AHEAD)) + new JVector(MIN_EXTENT);
+        bool active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        still.SetBounds(new JBoundingBox(box.Min - ahead, box.Max + ahead));
+        tree.AddProxy(shape, active);
+        shape.UpdateWorldBoundingBox();
+        return true;
     }
 
     /// <summary>Pushes every pose and shape that changed since the last push to the Jitter2 world.</summary>

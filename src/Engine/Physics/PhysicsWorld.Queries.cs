@@ -147,8 +147,21 @@ public sealed partial class PhysicsWorld
         queryMask = mask;
         queryTriggers = HitTriggers;
         float reach = maxDistance + RAY_SLACK * MathF.Max(1f, maxDistance);
-        if (!Jitter.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), reach, rayPre, rayPost, out IDynamicTreeProxy? proxy,
-                out JVector normal, out float lambda) || proxy is not IColliderShape s)
+        JVector from = origin.ToJ();
+        JVector along = unit.ToJ();
+        bool met;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (ShortRayGrid && grid.TryCast(from, along, reach, this, out met, out proxy, out normal, out lambda))
+        {
+            GridAnswers++;
+        }
+        else
+        {
+            met = Jitter.DynamicTree.RayCast(from, along, reach, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+        if (!met || proxy is not IColliderShape s)
         {
             return false;
         }
@@ -156,7 +169,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool Accepts(Collider c) => c.InWorld && ((queryMask >> c.Owner.Layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
+    internal bool Accepts(Collider c) => c.InWorld && ((queryMask >> c.Owner.Layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
     private readonly Runtime runtime;
     private readonly SlotList<PhysicsBody> bodies = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+
+    /// <summary>The colliders again, filed by cell for the short rays.</summary>
+    internal readonly ColliderGrid grid = new();
     private bool disposed;
 
     /// <summary>The body whose pose is being written to its transform; its own watcher ignores that change.</summary>
@@ -58,7 +61,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
         // Two substeps halve how far ragdoll joints open in an impact, for little cost.
         Jitter.SubstepCount = 2;
         // Static tiles touching each other would otherwise make pairs that cost time every step for nothing.
-        Jitter.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        Jitter.DynamicTree.Filter = static (a, b) => !BothStandStill(a, b) && World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         rayPre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
         rayPost = static result => result.Lambda > 0f;
         spherePre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
@@ -91,6 +94,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
         set => Jitter.Gravity = value.ToJ();
     }
 
+    /// <summary>
+    /// Whether short rays may be answered from the grid of still colliders (the default) instead of the tree. Both
+    /// give the same answers; the grid gives them sooner. Off, every ray asks the tree (for comparing the two).
+    /// </summary>
+    public bool ShortRayGrid { get; set; } = true;
+
+    /// <summary>Rays the grid has answered so far, for measurements.</summary>
+    public long GridAnswers { get; private set; }
+
     /// <summary>The number of colliders in the world (2D circles are never in it).</summary>
     public int ColliderCount { get; private set; }
 
@@ -98,6 +110,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is RigidBodyShape sa && b is RigidBodyShape sb
         && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static;
+
+    // The same answer as BothStatic for the shapes known to stand still, without reading their bodies.
+    private static bool BothStandStill(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is IColliderShape { StandsStill: true } && b is IColliderShape { StandsStill: true };
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration) =>

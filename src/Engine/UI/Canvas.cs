@@ -26,6 +26,12 @@ public sealed class Canvas : Component
     /// <summary>The player's own UI size on top of the window's (1 as authored).</summary>
     public float userScale = 1f;
 
+    /// <summary>
+    /// How many canvas units high the canvas's content is (0: not said). A player's size above 1 grows the canvas only
+    /// as far as that height still fits the screen, so that a larger text size never pushes a menu out of the window.
+    /// </summary>
+    public float contentHeight;
+
     /// <summary>Screen pixels per canvas unit at the current screen size.</summary>
     public float Scale
     {
@@ -45,7 +51,12 @@ public sealed class Canvas : Component
                 blended = Math.Min(blended, byHeight);
             }
             float user = float.IsFinite(userScale) && userScale > 0f ? userScale : 1f;
-            return MathF.Pow(2f, blended) * user;
+            float window = MathF.Pow(2f, blended);
+            if (user > 1f && contentHeight > 0f && float.IsFinite(contentHeight))
+            {
+                return MathF.Max(window, MathF.Min(window * user, screen.Y / contentHeight));
+            }
+            return window * user;
         }
     }
 

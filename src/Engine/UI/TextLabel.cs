@@ -11,6 +11,9 @@ public sealed class TextLabel : Component
     public float fontSize = 32f;
     public TextAlignment alignment = TextAlignment.Centre;
 
+    /// <summary>A copy drawn a little below and to the right in this colour, so that the text reads over a light or busy picture (clear: none).</summary>
+    public Rgba shadow = Rgba.Clear;
+
     public string Text
     {
         get => text;

@@ -5,14 +5,18 @@ using Kiln.Mathematics;
 namespace Kiln.UI;
 
 /// <summary>
-/// A UI rectangle filled with a colour, or with a texture tinted by it. It catches the pointer (presses on it
-/// do not reach the game) unless <see cref="catchesPointer"/> is off.
+/// A UI rectangle filled with a colour, or with a texture tinted by it, or (without a texture) an icon of
+/// <see cref="shape"/> shaded from the colour and fitted into the rectangle's middle square. It catches the pointer
+/// (presses on it do not reach the game) unless <see cref="catchesPointer"/> is off.
 /// </summary>
 public sealed class UiImage : Component
 {
     public Rgba colour = Rgba.White;
 
     public Texture? texture;
+
+    /// <summary>Drawn when there is no <see cref="texture"/>.</summary>
+    public UiShape shape = UiShape.Rectangle;
 
     public bool catchesPointer = true;
 

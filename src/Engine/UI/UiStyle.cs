@@ -29,6 +29,12 @@ public sealed class UiStyle : Component
 
     public Rgba accent = new(0.16f, 0.69f, 0.29f);
 
+    /// <summary>The plain buttons of menus.</summary>
+    public Rgba button = new(0.16f, 0.3f, 0.55f);
+
+    /// <summary>What cannot be chosen yet (a locked level).</summary>
+    public Rgba muted = new(0.25f, 0.25f, 0.28f);
+
     public Rgba text = new(0.97f, 0.97f, 1f);
 
     public Rgba diamond = new(0.49f, 0.9f, 1f);

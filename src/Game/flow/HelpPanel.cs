@@ -47,6 +47,7 @@ public class HelpPanel : ExtendedBehaviour
     {
         var root = Runtime.Scene.CreateObject("Help");
         root.Add<Canvas>(c => c.sortOrder = 100);
+        root.Add<UiStyle>();
         float height = (LINE * (lines.Length + 1)) + 40f;
         SceneObject back = Child(root, "Back", new Vector2(WIDTH, height), Vector2.Zero);
         back.Add<UiImage>(i =>

@@ -17,6 +17,7 @@ public class FinishedPanel : Component
     protected override void OnCreate()
     {
         screen = MenuKit.Screen(Transform, "Finished");
+        MenuKit.Card(screen.Transform, 820f, 300f);
         MenuKit.Label(screen.Transform, "Title", TEXT, 90f, MenuKit.TITLE_SIZE);
         MenuKit.Label(screen.Transform, "Line", "The first level comes next.", 20f, MenuKit.TEXT_SIZE);
         MenuKit.Button(screen.Transform, "Play again", 0f, -80f, PlayAgain);

@@ -12,8 +12,9 @@ public class LevelSelect : Component
     // Three to a row: an upright phone-like window has room for no more.
     private const int PER_ROW = 3;
     private const float CELL_WIDTH = 150f;
-    private const float CELL_HEIGHT = 80f;
-    private const float CELL_GAP = 16f;
+    // Low enough for the title, five rows, the message and Back to stand inside a 720-unit canvas.
+    private const float CELL_HEIGHT = 64f;
+    private const float CELL_GAP = 12f;
 
     /// <summary>The level list, for how many levels there are.</summary>
     public LevelManagerData? levels;
@@ -42,6 +43,11 @@ public class LevelSelect : Component
         Transform t = screen.Transform;
         int rows = Math.Max(1, (Count + PER_ROW - 1) / PER_ROW);
         float gridTop = (rows - 1) * (CELL_HEIGHT + CELL_GAP) / 2f + 40f;
+        float below = gridTop - rows * (CELL_HEIGHT + CELL_GAP);
+        // From above the title down to below Back.
+        float cardTop = gridTop + CELL_HEIGHT + 20f + MenuKit.TITLE_SIZE * 0.75f + 24f;
+        float cardBottom = below - 70f - MenuKit.BUTTON_HEIGHT / 2f - 32f;
+        MenuKit.Card(t, PER_ROW * (CELL_WIDTH + CELL_GAP) - CELL_GAP + 80f, cardTop - cardBottom, (cardTop + cardBottom) / 2f);
         MenuKit.Label(t, "Title", "Levels", gridTop + CELL_HEIGHT + 20f, MenuKit.TITLE_SIZE);
         for (int i = 0; i < Count; i++)
         {
@@ -51,7 +57,6 @@ public class LevelSelect : Component
             float y = gridTop - i / PER_ROW * (CELL_HEIGHT + CELL_GAP);
             buttons.Add(MenuKit.Button(t, $"{i + 1}", x, y, () => Pick(level), CELL_WIDTH, CELL_HEIGHT));
         }
-        float below = gridTop - rows * (CELL_HEIGHT + CELL_GAP);
         message = MenuKit.Label(t, "Message", "", below, MenuKit.TEXT_SIZE * 0.8f);
         MenuKit.Button(t, "Back", 0f, below - 70f, Close);
     }
@@ -121,7 +126,8 @@ public class LevelSelect : Component
         for (int i = 0; i < buttons.Count; i++)
         {
             bool open = i <= highest;
-            buttons[i].Owner.Get<UiImage>()!.colour = open ? MenuKit.buttonColour : MenuKit.lockedColour;
+            Transform t = buttons[i].Transform;
+            buttons[i].Owner.Get<UiImage>()!.colour = open ? MenuKit.ButtonColour(t) : MenuKit.LockedColour(t);
             MenuKit.LabelOf(buttons[i]).Text = open ? $"{i + 1}" : $"{i + 1} locked";
         }
     }

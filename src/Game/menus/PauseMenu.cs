@@ -31,7 +31,8 @@ public class PauseMenu : Component
         focusBefore = Runtime.HasFocus;
         var corner = MenuKit.Child(Transform, "Pause Button");
         corner.Add<UiRect>(r => r.Pin(new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-24f, -24f)));
-        corner.Add<UiImage>(i => i.colour = MenuKit.buttonColour);
+        Rgba colour = MenuKit.ButtonColour(Transform);
+        corner.Add<UiImage>(i => i.colour = colour);
         pauseButton = corner.Add<Button>();
         pauseButton.AddClickListener(Pause);
         var bars = MenuKit.Child(corner.Transform, "Label");
@@ -44,6 +45,7 @@ public class PauseMenu : Component
 
         panel = MenuKit.Screen(Transform, "Pause");
         Transform t = panel.Transform;
+        MenuKit.Card(t, MenuKit.BUTTON_WIDTH + 80f, 550f, 8f);
         MenuKit.Label(t, "Title", "Paused", MenuKit.ColumnY(0, 6) + 10f, MenuKit.TITLE_SIZE);
         MenuKit.Button(t, "Resume", 0f, MenuKit.ColumnY(1, 6), Resume);
         MenuKit.Button(t, "Restart", 0f, MenuKit.ColumnY(2, 6), RestartBtn);

@@ -28,6 +28,7 @@ public class SettingsPanel : Component
     {
         screen = MenuKit.Screen(Transform, "Settings");
         Transform t = screen.Transform;
+        MenuKit.Card(t, ROW_WIDTH + 80f, 560f, 13f);
         MenuKit.Label(t, "Title", "Settings", MenuKit.ColumnY(0, 6) + 20f, MenuKit.TITLE_SIZE);
         fullscreen = MenuKit.Button(t, "Fullscreen", 0f, MenuKit.ColumnY(1, 6), ToggleFullscreen, ROW_WIDTH);
         volume = StepRow(t, MenuKit.ColumnY(2, 6), () => StepVolume(-VOLUME_STEP), () => StepVolume(VOLUME_STEP));

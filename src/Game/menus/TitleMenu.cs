@@ -29,6 +29,7 @@ public class TitleMenu : Component
         column = MenuKit.Child(Transform, "Title");
         column.Add<UiRect>().Stretch();
         Transform t = column.Transform;
+        MenuKit.Card(t, MenuKit.BUTTON_WIDTH + 80f, 570f, 18f);
         MenuKit.Label(t, "Name", "Stonepath", MenuKit.ColumnY(0, 6) + 20f, MenuKit.TITLE_SIZE * 1.3f);
         play = MenuKit.Button(t, "Play", 0f, MenuKit.ColumnY(1, 6), PlayBtn);
         MenuKit.Button(t, "Levels", 0f, MenuKit.ColumnY(2, 6), LevelsBtn);

@@ -31,6 +31,9 @@ public class StoreItem : ExtendedBehaviour
     /// <summary>Shows the price in coins, when the store's layout has a place for it (the diamond label above does not).</summary>
     public TextLabel? coinsPriceText;
 
+    /// <summary>The coin beside the coin price: shown only when there is one.</summary>
+    public UiImage? coinsPriceIcon;
+
     public bool Select
     {
         get => select;
@@ -96,7 +99,11 @@ public class StoreItem : ExtendedBehaviour
             }
             if (coinsPriceText is not null)
             {
-                coinsPriceText.text = coins > 0 ? coins.ToString(CultureInfo.InvariantCulture) + " coins" : "";
+                coinsPriceText.text = coins > 0 ? coins.ToString(CultureInfo.InvariantCulture) : "";
+            }
+            if (coinsPriceIcon is not null && coinsPriceIcon.Owner.IsActive != coins > 0)
+            {
+                coinsPriceIcon.Owner.IsActive = coins > 0;
             }
         }
         coinUI?.SwitchActive(!Bought);

@@ -5,18 +5,26 @@ public sealed class SlotListTests
 {
     private sealed class Item(int n)
     {
+        public int slot = -1;
+
         public override string ToString() => n.ToString();
     }
 
+    // Both kinds: places in the list's own table, or kept by the items.
+    private static SlotList<Item> Made(bool itemsKeepPlaces) => itemsKeepPlaces ? new SlotList<Item>(static i => ref i.slot) : new SlotList<Item>();
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void AfterAnyRunOfAddsAndRemovesItHoldsExactlyWhatIsIn(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void AfterAnyRunOfAddsAndRemovesItHoldsExactlyWhatIsIn(int seed, bool itemsKeepPlaces)
     {
         var random = new Random(seed);
         Item[] pool = Enumerable.Range(0, 12).Select(n => new Item(n)).ToArray();
-        var list = new SlotList<Item>();
+        SlotList<Item> list = Made(itemsKeepPlaces);
         var model = new HashSet<Item>(ReferenceEqualityComparer.Instance);
         for (int step = 0; step < 400; step++)
         {
@@ -38,11 +46,13 @@ public sealed class SlotListTests
         }
     }
 
-    [Fact]
-    public void TheLastTakesTheRemovedOnesPlace()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLastTakesTheRemovedOnesPlace(bool itemsKeepPlaces)
     {
         Item a = new(0), b = new(1), c = new(2), d = new(3);
-        var list = new SlotList<Item>();
+        SlotList<Item> list = Made(itemsKeepPlaces);
         foreach (Item i in new[] { a, b, c, d })
         {
             list.Add(i);

@@ -44,6 +44,24 @@ public class LayoutTests : EngineTest
     }
 
     [Theory]
+    // 690 units of content in a 720-pixel window: 150 % grows only until it fills the height, 75 % shrinks as asked,
+    // a tall window leaves room for all of 150 %, and a window too low for the content keeps the window's own size.
+    [InlineData(1280, 720, 1.5f, 1.04348f)]
+    [InlineData(1280, 720, 0.75f, 0.75f)]
+    [InlineData(1280, 2160, 1.5f, 2.59808f)]
+    [InlineData(1280, 600, 1.5f, 0.86957f)]
+    [InlineData(1000, 300, 1.5f, 0.43478f)]
+    public void APlayersLargerSizeGrowsACanvasOnlyAsFarAsItsContentStillFitsTheHeight(int width, int height, float user, float scale)
+    {
+        Runtime.ScreenSize = new Int2(width, height);
+        Canvas canvas = MakeCanvas();
+        canvas.capByHeight = true;
+        canvas.contentHeight = 690f;
+        canvas.userScale = user;
+        Assert.Equal(scale, canvas.Scale, 4);
+    }
+
+    [Theory]
     [InlineData(1280, 720, 1040f, 630f, 220f, 70f)]
     [InlineData(2560, 1440, 2080f, 1260f, 440f, 140f)]
     [InlineData(1920, 720, 1680f, 630f, 220f, 70f)]

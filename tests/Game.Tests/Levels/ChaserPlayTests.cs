@@ -5,8 +5,8 @@ namespace Tavrin.Tests.Levels;
 /// <summary>The first chaser level played with no swaps: the chaser waits for Start, then catches a waiting runner, which runs first.</summary>
 public sealed class ChaserPlayTests : IDisposable
 {
-    // Level 8 (counted from 0): the chaser four cells behind the runner, a tower of five ahead.
-    private const int LEVEL = 7;
+    // Level 10 (counted from 0: 9): the chaser four cells behind the runner, a tower of five ahead.
+    private const int LEVEL = 9;
 
     private readonly string dir = Directory.CreateTempSubdirectory("stonepath-chaser-").FullName;
 

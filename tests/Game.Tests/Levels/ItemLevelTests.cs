@@ -46,7 +46,7 @@ public sealed class ItemLevelTests : IDisposable
             Assert.False(run.Run.IsGameOver);
             Assert.Contains("Game Complete, World1, Level4", run.Log.Infos);
             // Won by the crates, not by the final area: the tower still holds the runner.
-            Assert.True(PlayerCtrl.Instance!.Transform.Position.X < 10f);
+            Assert.True(PlayerCtrl.Instance!.Transform.Position.X < 13f);
             Assert.Equal(LEVEL + 1, run.Saved.Lvl);
             script = run.Script;
             frames = run.Frame + 5;
@@ -77,7 +77,7 @@ public sealed class ItemLevelTests : IDisposable
         run.Swap(new Int2(9, 2), new Int2(10, 2));
         List<SceneObject> bursts = Bursts(run);
         Assert.Equal(2, bursts.Count);
-        Assert.Contains(bursts, b => MathF.Abs(b.Transform.Position.X - 14f) < 0.01f && MathF.Abs(b.Transform.Position.Z + 0.6f) < 0.01f);
+        Assert.Contains(bursts, b => MathF.Abs(b.Transform.Position.X - 17f) < 0.01f && MathF.Abs(b.Transform.Position.Z + 0.6f) < 0.01f);
 
         // Lifetime 0.6 s: gone well within a second.
         run.Frames(60);

@@ -42,17 +42,40 @@ public sealed class LevelSolutionTests : IDisposable
         Assert.Equal($"Level{number}", last.RootElement.GetProperty("progression2").GetString());
     }
 
-    [Fact]
-    public void CheckFailsNamingALevelWhosePitIsTooWideToFill()
+    /// <summary>
+    /// Pits no swap can help: tiles never move into an empty cell, so a pit is never filled. One with no bottom loses
+    /// the runner; one too deep to climb out of, whose far side cannot be cleared, holds it for good.
+    /// </summary>
+    [Theory]
+    [InlineData("WidePit", "lost")]
+    [InlineData("DeepPit", "stuck")]
+    public void CheckFailsNamingALevelWhosePitNoSwapCanGetTheRunnerAcross(string fixture, string alone)
     {
-        LevelDesign pit = LevelCheck.ReadMap(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", "WidePit.txt")) with { Budget = 2 };
+        LevelDesign pit = LevelCheck.ReadMap(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", $"{fixture}.txt")) with { Budget = 2 };
         string assets = LevelCheck.WithExtraLevels(LevelMaker.SourceAssets, [], [pit], Directory.CreateDirectory(Path.Combine(dir, "assets")).FullName);
         var output = new StringWriter();
 
         int code = LevelCheck.Check(assets, [pit], output);
 
         Assert.Equal(1, code);
-        string line = output.ToString().Split('\n').Single(l => l.Contains("WidePit", StringComparison.Ordinal));
+        string line = output.ToString().Split('\n').Single(l => l.Contains(fixture, StringComparison.Ordinal));
         Assert.Contains("no solution within 2 swaps", line, StringComparison.Ordinal);
+        Assert.Contains($" s {alone}", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CheckFailsAGentleLevelWhoseRunnerLeftAloneIsLostTooSoon()
+    {
+        LevelDesign hurried = LevelCheck.ReadMap(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", "Hurried.txt")) with { Budget = 1, Gentle = true };
+        string assets = LevelCheck.WithExtraLevels(LevelMaker.SourceAssets, [], [hurried], Directory.CreateDirectory(Path.Combine(dir, "assets")).FullName);
+        var output = new StringWriter();
+
+        int code = LevelCheck.Check(assets, [hurried], output);
+
+        Assert.Equal(1, code);
+        string line = output.ToString().Split('\n').Single(l => l.Contains("Hurried", StringComparison.Ordinal));
+        // Winnable with one swap: only the time the player is given fails it.
+        Assert.Contains("fewest swaps  1", line, StringComparison.Ordinal);
+        Assert.Contains("a gentle level, but the runner left alone is lost after 4.8 s (at least 6 s)", line, StringComparison.Ordinal);
     }
 }

@@ -131,7 +131,7 @@ public sealed class StorePlayTests : IDisposable
         string scriptFile = Path.Combine(dir, "buy.txt");
         File.WriteAllText(scriptFile, script);
 
-        Assert.Equal(0, Stonepath.App.Program.Main(["--headless", "--dev", "--frames", "60", "--input", scriptFile, "--data-dir", data]));
+        Assert.Equal(0, Tavrin.Tests.Program.ProgramLines.Shared("--headless", "--dev", "--frames", "60", "--input", scriptFile, "--data-dir", data));
 
         Dictionary<string, int> settings = Settings(data);
         Assert.Equal(1, settings["is-model-bought-2"]);
@@ -140,7 +140,7 @@ public sealed class StorePlayTests : IDisposable
         Assert.Contains("\"status\":\"Start\"", File.ReadAllLines(Path.Combine(data, Analytics.FILE_NAME))[^1]);
 
         // The second run: the program again, then the game scene on the same folder looked at from inside.
-        Assert.Equal(0, Stonepath.App.Program.Main(["--headless", "--frames", "5", "--data-dir", data]));
+        Assert.Equal(0, Tavrin.Tests.Program.ProgramLines.Shared("--headless", "--frames", "5", "--data-dir", data));
         using LevelRun second = LevelRun.Start(data);
         second.Frames(1);
         Assert.Equal((1, "Templates/Characters/Models/Looks/EmberShirt.json", true), Runner(second));
@@ -157,7 +157,7 @@ public sealed class StorePlayTests : IDisposable
         Assert.True(run.FramesUntil(() => run.Run.IsLvlCompleted || run.Run.IsGameOver, 1500));
         Assert.True(run.Run.IsLvlCompleted);
         Assert.Equal(25, run.Saved.Coins);
-        Assert.Equal("Coins 25", run.Runtime.Scene.FindObject("Coins")!.FindInTree<TextLabel>()!.text);
+        Assert.Equal("25", run.Runtime.Scene.FindObject("Coins")!.FindInTree<TextLabel>()!.text);
     }
 
     private string Folder(string name) => Directory.CreateDirectory(Path.Combine(dir, name)).FullName;

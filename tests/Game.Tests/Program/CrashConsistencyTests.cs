@@ -49,8 +49,18 @@ public sealed partial class CrashConsistencyTests(ITestOutputHelper output) : ID
             {
                 _ = run.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
                 _ = run.StandardError.BaseStream.CopyToAsync(Stream.Null);
-                // From the start-up (settings, first-start save) to well into the saves of every frame.
-                Thread.Sleep(random.Next(100, 1500));
+                // Every other run is killed at any moment from the start-up on (settings, first-start save); the
+                // others once this run has saved, at a moment well into the saves of every frame. A busy machine
+                // slows the start-up, so the second half is told by the save itself rather than by the clock.
+                if (done % 2 == 1)
+                {
+                    WaitForASaveBeyond(save, last, run, TimeSpan.FromSeconds(30));
+                    Thread.Sleep(random.Next(0, 400));
+                }
+                else
+                {
+                    Thread.Sleep(random.Next(100, 1500));
+                }
                 run.Kill();
                 run.WaitForExit();
             }
@@ -94,6 +104,33 @@ public sealed partial class CrashConsistencyTests(ITestOutputHelper output) : ID
             $"{done} kills in {clock.Elapsed.TotalSeconds:F0} s; {savedBetweenKills} of them after new saves; last save {last}; at most {mostLeftovers} leftovers seen"));
         Assert.True(done >= 10, $"only {done} kills fitted in the time");
         Assert.True(savedBetweenKills >= done / 4, $"only {savedBetweenKills} of {done} runs got as far as saving");
+    }
+
+    private static void WaitForASaveBeyond(string save, (int Diamonds, int Coins) last, Process run, TimeSpan most)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < most && !run.HasExited)
+        {
+            if (SavedValues(save) is { } now && now != last)
+            {
+                return;
+            }
+            Thread.Sleep(10);
+        }
+    }
+
+    // What the save holds now, or null while it is missing or being replaced.
+    private static (int Diamonds, int Coins)? SavedValues(string save)
+    {
+        try
+        {
+            Data d = Data.FromJson(File.ReadAllText(save));
+            return (d.Diamonds, d.Coins);
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A diamond and a coin bonus every frame: a save, then another, all the run long.</summary>

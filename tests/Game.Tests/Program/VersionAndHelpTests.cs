@@ -21,19 +21,11 @@ public sealed partial class VersionAndHelpTests : IDisposable
         return m.Groups[1].Value;
     }
 
+    // The console is shared with the tests running beside this one: the capture takes it for itself.
     private static (int Code, string Output) RunForOutput(params string[] args)
     {
-        var output = new StringWriter();
-        TextWriter before = Console.Out;
-        Console.SetOut(output);
-        try
-        {
-            return (Stonepath.App.Program.Main(args), output.ToString());
-        }
-        finally
-        {
-            Console.SetOut(before);
-        }
+        (int code, string output, _) = ProgramLines.Captured(args);
+        return (code, output);
     }
 
     [Fact]

@@ -1,0 +1,315 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kiln.Physics;
+
+/// <summary>
+/// A second index of the colliders in the world, for short rays: the small colliders that stand on static bodies of
+/// their own are filed in square cells of one unit over the X-Y plane (a board of tiles one unit apart puts one tile
+/// in one cell), every other collider in the world is kept in a short loose list. A short ray asks the cells it
+/// crosses and the loose list instead of the whole tree, and tests the same shapes with the same shape ray test as the
+/// tree, keeping the nearest hit beyond the origin. When it cannot be as sure as the tree (two shapes met at the
+/// same distance, where the tree's own order would decide, a long ray, many loose colliders, far-off coordinates)
+/// it says so and the tree answers.
+/// </summary>
+internal sealed class ColliderGrid
+{
+    /// <summary>Rays longer than this go to the tree.</summary>
+    public const float MAX_RAY = 4f;
+
+    // A collider is filed in the cells its box covers, shrunk by this much on every side, so that a tile of exactly
+    // one cell touches only its own. A ray looks in the cells its own box covers grown by more than that, so a shape
+    // within a hair of its box is still tested.
+    private const float SHRINK = 0.01f;
+    private const float GROW = 0.02f;
+
+    // A static collider wider than this many cells on either axis is kept loose.
+    private const int MAX_SPAN = 4;
+
+    // With more loose colliders than this a ray is cheaper in the tree.
+    private const int MAX_LOOSE = 32;
+
+    // Beyond this distance from the origin cell numbers would lose their meaning.
+    private const float FAR = 1e6f;
+
+    private readonly Dictionary<long, int> heads = new(new CellKeys());
+    private readonly List<Collider> loose = new();
+    private Collider?[] items = new Collider?[256];
+    private int[] next = new int[256];
+    private int used;
+    private int free = -1;
+
+    /// <summary>Files a collider that has just entered the world (or been rebuilt) where it belongs.</summary>
+    public void Enter(Collider c)
+    {
+        if (c.ownBody is { } body && body.MotionType == MotionType.Static && Span(c.shape!, out CellSpan span))
+        {
+            c.cells = span;
+            c.filed = true;
+            ForEachCell(span, c, add: true);
+            return;
+        }
+        c.looseSlot = loose.Count;
+        loose.Add(c);
+    }
+
+    /// <summary>Takes a collider that leaves the world out of the index.</summary>
+    public void Leave(Collider c)
+    {
+        if (c.filed)
+        {
+            ForEachCell(c.cells, c, add: false);
+            c.filed = false;
+            return;
+        }
+        int slot = c.looseSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+        int last = loose.Count - 1;
+        if (slot != last)
+        {
+            Collider moved = loose[last];
+            loose[slot] = moved;
+            moved.looseSlot = slot;
+        }
+        loose.RemoveAt(last);
+        c.looseSlot = -1;
+    }
+
+    /// <summary>Refiles a filed collider whose body has just moved; costs nothing while it stays in its cells.</summary>
+    public void Moved(Collider c)
+    {
+        if (!c.filed)
+        {
+            return;
+        }
+        if (!Span(c.shape!, out CellSpan span))
+        {
+            Leave(c);
+            c.looseSlot = loose.Count;
+            loose.Add(c);
+            return;
+        }
+        if (span.Equals(c.cells))
+        {
+            return;
+        }
+        ForEachCell(c.cells, c, add: false);
+        c.cells = span;
+        ForEachCell(span, c, add: true);
+    }
+
+    /// <summary>
+    /// The nearest shape beyond the origin that the ray meets before <paramref name="reach"/> (exclusive, as the
+    /// tree's limit is), among the colliders the world's query lets through. Returns false when the grid
+    /// cannot answer as the tree would; then <paramref name="hit"/> is meaningless.
+    /// </summary>
+    public bool TryCast(in JVector origin, in JVector direction, float reach, PhysicsWorld accepts,
+        out bool hit, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        hit = false;
+        proxy = null;
+        normal = default;
+        lambda = reach;
+        if (reach > MAX_RAY || loose.Count > MAX_LOOSE || !Near(origin))
+        {
+            return false;
+        }
+        JVector end = origin + direction * reach;
+        JVector min = JVector.Min(origin, end) - new JVector(GROW);
+        JVector max = JVector.Max(origin, end) + new JVector(GROW);
+        var search = new Search(origin, direction, reach, accepts);
+        foreach (Collider c in loose)
+        {
+            if (c.shape is { } s && !JBoundingBox.Disjoint(s.WorldBoundingBox, new JBoundingBox(min, max)))
+            {
+                search.Test(c);
+            }
+        }
+        int x0 = Cell(min.X);
+        int x1 = Cell(max.X);
+        int y0 = Cell(min.Y);
+        int y1 = Cell(max.Y);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!heads.TryGetValue(Key(x, y), out int e))
+                {
+                    continue;
+                }
+                for (; e >= 0; e = next[e])
+                {
+                    search.Test(items[e]!);
+                }
+            }
+        }
+        if (search.Tie)
+        {
+            return false;
+        }
+        hit = search.Best is not null;
+        proxy = search.Best;
+        normal = search.Normal;
+        lambda = search.Lambda;
+        return true;
+    }
+
+    private static bool Near(in JVector p) => MathF.Abs(p.X) < FAR && MathF.Abs(p.Y) < FAR;
+
+    private static int Cell(float v) => (int)MathF.Floor(v + 0.5f);
+
+    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    private static bool Span(RigidBodyShape shape, out CellSpan span)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        span = default;
+        if (!Near(box.Min) || !Near(box.Max))
+        {
+            return false;
+        }
+        span = new CellSpan(Shrunk(box.Min.X, box.Max.X, low: true), Shrunk(box.Min.Y, box.Max.Y, low: true),
+            Shrunk(box.Min.X, box.Max.X, low: false), Shrunk(box.Min.Y, box.Max.Y, low: false));
+        return span.MaxX - span.MinX < MAX_SPAN && span.MaxY - span.MinY < MAX_SPAN;
+    }
+
+    // The cell of one end of a box's side, shrunk; a side thinner than the shrinking files by its middle.
+    private static int Shrunk(float min, float max, bool low)
+    {
+        float a = min + SHRINK;
+        float b = max - SHRINK;
+        if (a > b)
+        {
+            return Cell((min + max) * 0.5f);
+        }
+        return Cell(low ? a : b);
+    }
+
+    private void ForEachCell(CellSpan span, Collider c, bool add)
+    {
+        for (int x = span.MinX; x <= span.MaxX; x++)
+        {
+            for (int y = span.MinY; y <= span.MaxY; y++)
+            {
+                if (add)
+                {
+                    Add(Key(x, y), c);
+                }
+                else
+                {
+                    Remove(Key(x, y), c);
+                }
+            }
+        }
+    }
+
+    private void Add(long key, Collider c)
+    {
+        int e = free;
+        if (e >= 0)
+        {
+            free = next[e];
+        }
+        else
+        {
+            if (used == items.Length)
+            {
+                Array.Resize(ref items, used * 2);
+                Array.Resize(ref next, used * 2);
+            }
+            e = used++;
+        }
+        items[e] = c;
+        next[e] = heads.TryGetValue(key, out int head) ? head : -1;
+        heads[key] = e;
+    }
+
+    private void Remove(long key, Collider c)
+    {
+        if (!heads.TryGetValue(key, out int e))
+        {
+            return;
+        }
+        int before = -1;
+        while (e >= 0 && !ReferenceEquals(items[e], c))
+        {
+            before = e;
+            e = next[e];
+        }
+        if (e < 0)
+        {
+            return;
+        }
+        if (before >= 0)
+        {
+            next[before] = next[e];
+        }
+        else if (next[e] >= 0)
+        {
+            heads[key] = next[e];
+        }
+        else
+        {
+            heads.Remove(key);
+        }
+        items[e] = null;
+        next[e] = free;
+        free = e;
+    }
+
+    /// <summary>The nearest hit so far, kept as the tree keeps it: a shape counts when it is strictly nearer.</summary>
+    private struct Search(JVector origin, JVector direction, float reach, PhysicsWorld accepts)
+    {
+        public RigidBodyShape? Best { get; private set; }
+
+        public JVector Normal { get; private set; }
+
+        public float Lambda { get; private set; } = reach;
+
+        public bool Tie { get; private set; }
+
+        public void Test(Collider c)
+        {
+            if (c.shape is not { } shape || ReferenceEquals(shape, Best) || !accepts.Accepts(c))
+            {
+                return;
+            }
+            if (!shape.RayCast(origin, direction, out JVector n, out float l))
+            {
+                return;
+            }
+            if (l < Lambda)
+            {
+                if (l > 0f)
+                {
+                    Best = shape;
+                    Normal = n;
+                    Lambda = l;
+                    Tie = false;
+                }
+                return;
+            }
+            // Two shapes met at the same distance: which one the tree gives back depends on its own order.
+            if (l == Lambda && Best is not null)
+            {
+                Tie = true;
+            }
+        }
+    }
+
+    /// <summary>Spreads cell keys over the table: rows and columns of a board would otherwise pile up in few buckets.</summary>
+    private sealed class CellKeys : IEqualityComparer<long>
+    {
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 32);
+    }
+}
+
+/// <summary>The cells a filed collider covers, corners included.</summary>
+internal readonly record struct CellSpan(int MinX, int MinY, int MaxX, int MaxY);

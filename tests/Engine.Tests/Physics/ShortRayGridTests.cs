@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Kiln.Tests.Physics;
+
+/// <summary>
+/// Short rays answered from the grid of still colliders against the same rays asked of the tree, in scenes of every
+/// kind of collider: a board of unit boxes touching face to face, boxes of other sizes and turns, balls, capsules,
+/// triggers, other layers, shapes on moving bodies, a character and a floor too wide for the grid, with some of the
+/// still ones moved about between the rays (a little, and far).
+/// </summary>
+public class ShortRayGridTests : PhysicsTest
+{
+    private readonly List<SceneObject> still = new();
+
+    private void Scene(Random random)
+    {
+        for (int x = 0; x < 6; x++)
+        {
+            for (int y = 0; y < 5; y++)
+            {
+                if (random.Next(4) != 0)
+                {
+                    still.Add(Box($"Tile {x},{y}", new Vector3(x, y, 0f)));
+                }
+            }
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            Vector3 at = new((float)random.NextDouble() * 7f - 0.5f, (float)random.NextDouble() * 6f - 0.5f, (float)random.NextDouble() - 0.5f);
+            SceneObject o = (i % 4) switch
+            {
+                0 => Box($"Block {i}", at, new Vector3(0.3f + (float)random.NextDouble(), 0.3f + (float)random.NextDouble(), 1f), layer: i % 3 == 0 ? 1 : 0),
+                1 => Ball($"Ball {i}", at, 0.2f + 0.4f * (float)random.NextDouble(), trigger: i % 3 == 1),
+                2 => Capsule($"Capsule {i}", at),
+                _ => Box($"Turned {i}", at, new Vector3(0.6f, 0.4f, 0.8f)),
+            };
+            o.Transform.Rotation = i % 4 == 3 ? Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.2f, 0.7f) : Quaternion.Identity;
+            still.Add(o);
+        }
+        var floor = Box("Floor", new Vector3(2.5f, -1f, 0f), new Vector3(40f, 0.5f, 2f));
+        still.Add(floor);
+        SceneObject carried = Box("Carried", new Vector3(3.3f, 2.6f, 0f), new Vector3(0.5f));
+        carried.Add<PhysicsBody>(b => b.IsKinematic = true);
+        SceneObject falling = Ball("Falling", new Vector3(1.4f, 4.2f, 0.2f), 0.35f);
+        falling.Add<PhysicsBody>(b => b.UsesGravity = false);
+        CreateObject("Runner").Add<CharacterMover>(m =>
+        {
+            m.Radius = 0.3f;
+            m.Height = 1f;
+        }).Transform.Position = new Vector3(4.6f, 1.2f, 0f);
+    }
+
+    private SceneObject Capsule(string name, Vector3 at)
+    {
+        var o = CreateObject(name);
+        o.Transform.Position = at;
+        o.Add<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.25f;
+            c.Height = 1.2f;
+            c.Axis = CapsuleAxis.X;
+        });
+        return o;
+    }
+
+    private static Vector3 Direction(Random random, int i) => (i % 3) switch
+    {
+        0 => new Vector3(0f, 1f, 0f),
+        1 => new Vector3(-1f, 0f, 0f),
+        _ => Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) + new Vector3(1e-3f)),
+    };
+
+    private static string Said(RayHit h) =>
+        h.Collider is null ? "miss" : $"{h.Collider.Owner.Name} at {h.Distance:R} point {h.Point} normal {h.Normal}";
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void TheGridAnswersEveryShortRayAsTheTreeDoes(int seed)
+    {
+        var random = new Random(seed);
+        Scene(random);
+        Frames(1);
+        long answeredBefore = World.GridAnswers;
+        int rays = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                // Cell centres and faces (where boards ask), and anywhere.
+                Vector3 origin = i % 2 == 0
+                    ? new Vector3(random.Next(-1, 7), random.Next(-1, 6), 0f) + (i % 4 == 0 ? new Vector3(0.5f, 0f, 0f) : Vector3.Zero)
+                    : new Vector3((float)random.NextDouble() * 8f - 1f, (float)random.NextDouble() * 7f - 1f, (float)random.NextDouble() * 2f - 1f);
+                Vector3 direction = Direction(random, i);
+                float length = i % 5 == 0 ? 0.5f : i % 5 == 1 ? 0.6f : 0.05f + 3.9f * (float)random.NextDouble();
+                int mask = i % 7 == 0 ? 1 << 1 : i % 7 == 1 ? 1 : LayerTable.ALL;
+                World.HitTriggers = i % 11 != 0;
+
+                World.ShortRayGrid = true;
+                RayHit fromGrid = World.CastRay(origin, direction, length, mask);
+                World.ShortRayGrid = false;
+                RayHit fromTree = World.CastRay(origin, direction, length, mask);
+                Assert.True(Said(fromGrid) == Said(fromTree) && fromGrid.Collider == fromTree.Collider,
+                    $"ray from {origin} along {direction} for {length:R}: grid says {Said(fromGrid)}, tree says {Said(fromTree)}");
+                rays++;
+            }
+            World.ShortRayGrid = true;
+            World.HitTriggers = true;
+            // Some still colliders creep along, some jump, one goes far off; the next frame's rays see them there.
+            for (int k = 0; k < still.Count; k += 3)
+            {
+                Transform t = still[k].Transform;
+                t.Position += k % 2 == 0 ? new Vector3(0.05f, 0f, 0f) : new Vector3(0f, 0.7f * (round - 2), 0f);
+            }
+            still[0].Transform.Position = new Vector3(500f * round, 3f, 0f);
+            Frames(1);
+        }
+        Assert.True(World.GridAnswers - answeredBefore > rays / 2, $"the grid answered only {World.GridAnswers - answeredBefore} of {rays} rays");
+    }
+
+    [Fact]
+    public void TwoShapesMetAtOneDistanceAreLeftToTheTree()
+    {
+        Box("First", new Vector3(1f, 0f, 0f));
+        Box("Second", new Vector3(1f, 0f, 0f));
+        Frames(1);
+        long before = World.GridAnswers;
+
+        RayHit fromGrid = World.CastRay(Vector3.Zero, Vector3.UnitX, 0.6f);
+        World.ShortRayGrid = false;
+        RayHit fromTree = World.CastRay(Vector3.Zero, Vector3.UnitX, 0.6f);
+
+        Assert.Equal(before, World.GridAnswers);
+        Assert.Same(fromTree.Collider, fromGrid.Collider);
+    }
+}
