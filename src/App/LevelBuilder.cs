@@ -30,6 +30,7 @@ public static class LevelBuilder
     public const string BEAM = "Templates/Levels/Beam.json";
     public const string RUNNER = "Templates/Characters/Runner.json";
     public const string SIGN_BOARD = "Templates/Levels/SignBoard.json";
+    public const string FINISH_GATE = "Templates/Levels/FinishGate.json";
 
     /// <summary>The board's cell radius the runner is made for: tiles of one unit.</summary>
     public const float CELL_RADIUS = 0.5f;
@@ -175,6 +176,8 @@ public static class LevelBuilder
             b.isTrigger = true;
             b.Size = new Vector3(1f, 3f, 2f);
         });
+        // A chequered gate over the finish, standing behind the runner's lane so that it never hides the runner.
+        Part(template, finish, FINISH_GATE, "Gate", Vector3.Zero);
         // Just above the winner's raised arms, so the close view on a win has the runner under its sign.
         SceneObject sign = Child(level, "Sign", new Vector3(fx + 2f, fy + 3f, 0f));
         WorldTextLabel label = sign.Add<WorldTextLabel>(t =>

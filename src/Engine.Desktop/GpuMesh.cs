@@ -16,12 +16,19 @@ internal sealed class GpuMesh : IDisposable
     // not make garbage, nor new device buffers, each time.
     private LitVertex[] staged = [];
 
+    /// <summary>A ball round the mesh's vertices, in its own coordinates: what the drawer tests against the view.</summary>
+    public System.Numerics.Vector3 centre;
+    public float radius;
+
     public void Upload(GraphicsDevice device, Mesh mesh)
     {
         version = mesh.Version;
         triangles = mesh.TriangleCount;
         int vertexCount = mesh.VertexCount;
         int indexCount = mesh.Triangles.Length;
+        (System.Numerics.Vector3 min, System.Numerics.Vector3 max) = mesh.Bounds;
+        centre = (min + max) * 0.5f;
+        radius = (max - min).Length() * 0.5f;
         if (triangles == 0 || vertexCount == 0)
         {
             Dispose();

@@ -11,7 +11,10 @@ public sealed partial class SceneDrawer
     private readonly VertexPositionColor[] skyStrip = new VertexPositionColor[6];
     private BasicEffect? skyEffect;
 
-    /// <summary>The sky's gradient across the whole view, behind everything (one call, depth left alone).</summary>
+    /// <summary>
+    /// The sky's gradient across the whole view, behind everything (one call, depth left alone). It is drawn after
+    /// the opaque scene on the far plane, so only the pixels the scene left uncovered are filled.
+    /// </summary>
     private void DrawSky(Sky? sky)
     {
         if (sky is null)
@@ -31,17 +34,18 @@ public sealed partial class SceneDrawer
         Color bottom = Xna.Of(sky.bottom with { A = 1f });
         Color middle = Xna.Of(sky.horizon with { A = 1f });
         Color top = Xna.Of(sky.top with { A = 1f });
-        skyStrip[0] = new VertexPositionColor(new Vector3(-1f, -1f, 0f), bottom);
-        skyStrip[1] = new VertexPositionColor(new Vector3(1f, -1f, 0f), bottom);
-        skyStrip[2] = new VertexPositionColor(new Vector3(-1f, horizon, 0f), middle);
-        skyStrip[3] = new VertexPositionColor(new Vector3(1f, horizon, 0f), middle);
-        skyStrip[4] = new VertexPositionColor(new Vector3(-1f, 1f, 0f), top);
-        skyStrip[5] = new VertexPositionColor(new Vector3(1f, 1f, 0f), top);
+        skyStrip[0] = new VertexPositionColor(new Vector3(-1f, -1f, 1f), bottom);
+        skyStrip[1] = new VertexPositionColor(new Vector3(1f, -1f, 1f), bottom);
+        skyStrip[2] = new VertexPositionColor(new Vector3(-1f, horizon, 1f), middle);
+        skyStrip[3] = new VertexPositionColor(new Vector3(1f, horizon, 1f), middle);
+        skyStrip[4] = new VertexPositionColor(new Vector3(-1f, 1f, 1f), top);
+        skyStrip[5] = new VertexPositionColor(new Vector3(1f, 1f, 1f), top);
         device.BlendState = BlendState.Opaque;
-        device.DepthStencilState = DepthStencilState.None;
+        device.DepthStencilState = DepthStencilState.DepthRead;
         device.RasterizerState = RasterizerState.CullNone;
         skyEffect.CurrentTechnique.Passes[0].Apply();
         device.DrawUserPrimitives(PrimitiveType.TriangleStrip, skyStrip, 0, 4);
+        device.RasterizerState = Culling;
         DrawCalls++;
     }
 

@@ -11,7 +11,8 @@ namespace Kiln.Desktop;
 /// <see cref="SettleFrames"/> frames are merged into one vertex and index buffer (one per lit/unlit kind) and
 /// drawn in a single call; a renderer that moves leaves the merge and is drawn on its own until it settles again.
 /// This file draws the meshes; SceneDrawer.Strips draws lines, trails and particles, SceneDrawer.DebugShapes the
-/// debug overlay's shapes, SceneDrawer.World the sky, fog and lights, SceneDrawer.Shadows the contact shadows.
+/// debug overlay's shapes, SceneDrawer.World the sky, fog and lights, SceneDrawer.Shadows the contact shadows, SceneDrawer.Culling
+/// which renderers drawn on their own are out of the view.
 /// </summary>
 public sealed partial class SceneDrawer : IDisposable
 {
@@ -104,12 +105,14 @@ public sealed partial class SceneDrawer : IDisposable
             device.Clear(Color.Black);
             return;
         }
-        device.Clear(Xna.Of(camera.clearColour with { A = 1f }));
-        View = Xna.Of(camera.ViewMatrix);
-        Projection = Xna.Of(camera.ProjectionMatrix);
         DrawingRegistry registry = DrawingRegistry.Of(runtime);
         Sky? sky = camera.showSky ? registry.Sky : null;
-        DrawSky(sky);
+        // The sky covers every pixel the scene leaves, so with one only the depth needs clearing.
+        device.Clear(sky is null ? ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil : ClearOptions.DepthBuffer | ClearOptions.Stencil,
+            Xna.Of(camera.clearColour with { A = 1f }), 1f, 0);
+        View = Xna.Of(camera.ViewMatrix);
+        Projection = Xna.Of(camera.ProjectionMatrix);
+        SetView();
         SetFog(sky);
         SetLights(registry.Lights);
         foreach (BasicEffect e in effects)
@@ -128,6 +131,7 @@ public sealed partial class SceneDrawer : IDisposable
         {
             DrawSingle(r, 1f);
         }
+        DrawSky(sky);
 
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.DepthRead;
@@ -293,7 +297,7 @@ public sealed partial class SceneDrawer : IDisposable
     {
         Mesh mesh = r.mesh!;
         GpuMesh gpu = GpuOf(mesh);
-        if (gpu.vertices is null || gpu.indices is null)
+        if (gpu.vertices is null || gpu.indices is null || !InView(r, gpu))
         {
             return;
         }

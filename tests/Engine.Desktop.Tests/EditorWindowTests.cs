@@ -7,29 +7,7 @@ public sealed class EditorWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static string RepositoryAssets()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Stonepath.slnx")))
-            {
-                return Path.Combine(d.FullName, "Assets");
-            }
-        }
-        throw new InvalidOperationException("Stonepath.slnx not found above " + AppContext.BaseDirectory);
-    }
-
-    private string CopyOfAssets()
-    {
-        string assets = Path.Combine(dir, "Assets");
-        foreach (string file in Directory.EnumerateFiles(RepositoryAssets(), "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(assets, Path.GetRelativePath(RepositoryAssets(), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return assets;
-    }
+    private string CopyOfAssets() => GameProgram.CopyOfAssets(dir);
 
     [Fact]
     public async Task TheRealMouseAndKeyboardPaintTurnTheWheelUndoAndSave()

@@ -35,6 +35,20 @@ internal static class GameProgram
         }
     }
 
+    /// <summary>A copy of the repository's Assets folder under <paramref name="folder"/>, for a run that changes them.</summary>
+    public static string CopyOfAssets(string folder)
+    {
+        string source = Path.Combine(RepoRoot, "Assets");
+        string assets = Path.Combine(folder, "Assets");
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(assets, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return assets;
+    }
+
     /// <summary>Runs the program under a virtual display of its own, of the size given.</summary>
     public static void OnDisplay(string screen, string[] args)
     {

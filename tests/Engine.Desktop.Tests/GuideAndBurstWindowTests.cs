@@ -80,18 +80,20 @@ public sealed class GuideAndBurstWindowTests : IDisposable
         Picture still = Shot(232, BEAM_LEVEL, START);
         Picture swapped = Shot(232, BEAM_LEVEL, SWAP);
 
-        // Where the step and the foot of the tower stood: sky and emerald and amber pieces, no tile faces left.
+        // Where the step and the foot of the tower stood: sky and emerald and amber pieces, no tile faces left (at most
+        // the edge of one tipping away in front).
         (int, int, int, int) step = (562, 300, 684, 418);
         Assert.True(Count(still, step, Sky) < 3000 && Count(still, step, Emblem) > 1000, "the step should stand there without the swap");
         int sky = Count(swapped, step, Sky);
         int pieces = Count(swapped, step, Pieces);
         int emblems = Count(swapped, step, Emblem);
-        Assert.True(sky > 6000 && pieces > 2000 && emblems == 0, $"where the step stood: {sky} sky, {pieces} piece, {emblems} emblem pixels");
+        Assert.True(sky > 6000 && pieces > 2000 && emblems < 200, $"where the step stood: {sky} sky, {pieces} piece, {emblems} emblem pixels");
 
-        // Where the top of the tower was before it fell away.
-        (int, int, int, int) tower = (620, 180, 690, 300);
+        // Where the top of the tower was before it fell away: its tiles tip off the board in front of the dust they
+        // leave, and a fifth of a second later they have dropped clear of it (the view has moved on with the runner).
+        (int, int, int, int) tower = (590, 160, 670, 260);
         int dustStill = Count(still, tower, Dust);
-        int dust = Count(swapped, tower, Dust);
-        Assert.True(dustStill == 0 && dust > 1500, $"dust pixels where the tower's top was: {dustStill} without the swap, {dust} after it");
+        int dust = Count(Shot(244, BEAM_LEVEL, SWAP), tower, Dust);
+        Assert.True(dustStill == 0 && dust > 500, $"dust pixels where the tower's top was: {dustStill} without the swap, {dust} after it");
     }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Kiln.Desktop.Tests;
 
 /// <summary>The game itself in a window, as a player first sees it: the first level before the start button is pressed.</summary>
@@ -15,6 +17,98 @@ public class LevelWindowTests
         var picture = new Picture(shot);
         AssertShowsTheFirstLevel(picture);
         AssertSkyIsAGradient(picture);
+    }
+
+    [Fact]
+    public void TheRunnersShadowDarkensTheGroundRightUnderItAndNowhereElse()
+    {
+        Display.Require();
+        string folder = Path.Combine(Path.GetTempPath(), "stonepath-shadow-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // The same first level twice, the second time from a copy of the assets in which the runner casts no shadow.
+            string assets = GameProgram.CopyOfAssets(folder);
+            string level = Path.Combine(assets, "Levels", "Level1.json");
+            JsonNode file = JsonNode.Parse(File.ReadAllText(level))!;
+            JsonObject shadow = RunnersShadow(file)!;
+            Assert.True(shadow["fields"]!["darkness"]!.GetValue<float>() > 0.2f);
+            shadow["fields"]!["darkness"] = 0;
+            File.WriteAllText(level, file.ToJsonString());
+            var with = new Picture(Shot(folder, "with"));
+            var without = new Picture(Shot(folder, "without", "--assets", assets));
+
+            // The runner waits on the ground left of the board (where the first level's test finds it), found by its shirt.
+            var shirt = new List<(int X, int Y)>();
+            for (int y = 280; y < 420; y++)
+            {
+                for (int x = 240; x < 360; x++)
+                {
+                    if (BoardColours.Shirt(with.At(x, y)))
+                    {
+                        shirt.Add((x, y));
+                    }
+                }
+            }
+            Assert.True(shirt.Count > 300, "the runner's shirt");
+            int middle = (shirt.Min(p => p.X) + shirt.Max(p => p.X)) / 2;
+            int shirtBottom = shirt.Max(p => p.Y);
+            var darker = new List<(int X, int Y)>();
+            int lighter = 0;
+            for (int y = 0; y < with.Height; y++)
+            {
+                for (int x = 0; x < with.Width; x++)
+                {
+                    float change = Picture.Brightness(with.At(x, y)) - Picture.Brightness(without.At(x, y));
+                    if (change < -6f)
+                    {
+                        darker.Add((x, y));
+                    }
+                    else if (change > 6f)
+                    {
+                        lighter++;
+                    }
+                }
+            }
+            Assert.True(darker.Count > 40, $"only {darker.Count} pixels darker with the shadow");
+            Assert.Equal(0, lighter);
+            // Round the feet: centred under the shirt, below it, and no wider than the runner's stride.
+            double cx = darker.Average(p => p.X);
+            double cy = darker.Average(p => p.Y);
+            Assert.InRange(cx, middle - 12, middle + 12);
+            Assert.InRange(cy, shirtBottom + 10, shirtBottom + 90);
+            Assert.All(darker, p => Assert.InRange(p.X, middle - 45, middle + 45));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Shot(string folder, string name, params string[] more)
+    {
+        string data = Path.Combine(folder, name);
+        Directory.CreateDirectory(data);
+        string shot = Path.Combine(folder, name + ".png");
+        GameProgram.Outcome run = GameProgram.Run(["--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "3", .. more]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        return shot;
+    }
+
+    /// <summary>The runner's contact shadow in a level file: the ContactShadow of the object named "Runner".</summary>
+    private static JsonObject? RunnersShadow(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o when o["name"]?.GetValue<string>() == "Runner" && o["components"] is JsonArray components:
+                return components.OfType<JsonObject>().FirstOrDefault(c => c["type"]?.GetValue<string>() == "ContactShadow");
+            case JsonObject o:
+                return o.Select(p => RunnersShadow(p.Value)).FirstOrDefault(s => s is not null);
+            case JsonArray a:
+                return a.Select(RunnersShadow).FirstOrDefault(s => s is not null);
+            default:
+                return null;
+        }
     }
 
     /// <summary>Above the hills on the right, the sky runs from a deeper blue at the top to a pale one lower down.</summary>

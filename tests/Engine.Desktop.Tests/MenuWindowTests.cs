@@ -62,7 +62,9 @@ public class MenuWindowTests(ITestOutputHelper output)
         string[] shots = Shots(Path.Combine(folder, "data"));
         Assert.Equal(3, shots.Length);
         var paused = new Picture(shots[0]);
-        Assert.True(File.ReadAllBytes(shots[0]).SequenceEqual(File.ReadAllBytes(shots[1])), "something moved while the run was paused");
+        // Still things join the drawer's merged buffers while the run stands, which may shift a shade by a level.
+        int moved = paused.LargestDifference(new Picture(shots[1]));
+        Assert.True(moved <= 3, $"something moved while the run was paused: a colour changed by {moved}");
         // The panel's buttons on the darkened game.
         (int R, int G, int B) resume = paused.At(520, 240);
         Assert.True(resume.B > 110 && resume.B > resume.R + 50, $"{resume} is not the Resume button");

@@ -40,6 +40,18 @@ internal sealed class Picture
         return n;
     }
 
+    /// <summary>The largest difference in one colour channel between this picture and <paramref name="other"/>, of the same size.</summary>
+    public int LargestDifference(Picture other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int most = 0;
+        for (int i = 0; i < image.Data.Length; i++)
+        {
+            most = Math.Max(most, Math.Abs(image.Data[i] - other.image.Data[i]));
+        }
+        return most;
+    }
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();

@@ -137,6 +137,35 @@ public class SceneDrawerTests
         });
     }
 
+    [Fact]
+    public void RenderersDrawnOnTheirOwnAreLeftOutWhenWhollyOutOfTheViewAndDrawnWhenPartlyIn()
+    {
+        Display.Require();
+        ProbeGame.With(device =>
+        {
+            using var runtime = new Runtime();
+            runtime.ScreenSize = new Int2(W, H);
+            List<SceneObject> tiles = Wall(runtime.Scene, 4, 1);
+            using var drawer = new SceneDrawer(device) { MergeSettled = false };
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            XnaColor[] all = Frame(runtime, device, target, drawer);
+            Assert.Equal((4, 0), (drawer.DrawCalls, drawer.Culled));
+
+            // One far above the view, one behind the camera: neither is drawn.
+            tiles[0].Transform.Position = new Vector3(0f, 500f, 0f);
+            tiles[1].Transform.Position = new Vector3(0f, 0f, -60f);
+            Frame(runtime, device, target, drawer);
+            Assert.Equal((2, 2), (drawer.DrawCalls, drawer.Culled));
+
+            // A tile stretched from far outside the view into it is drawn.
+            tiles[0].Transform.Position = new Vector3(0f, 60f, 0f);
+            tiles[0].Transform.LocalScale = new Vector3(1f, 130f, 1f);
+            XnaColor[] stretched = Frame(runtime, device, target, drawer);
+            Assert.Equal((3, 1), (drawer.DrawCalls, drawer.Culled));
+            Assert.True(LargestDifference(all, stretched) > 100, "the stretched tile shows");
+        });
+    }
+
     /// <summary>A camera five units in front of the origin, looking at it over black.</summary>
     private static void FrontCamera(Runtime runtime)
     {

@@ -24,6 +24,14 @@ public sealed class ContactShadow : Component
     /// <summary>The layers the shadow falls on (a bit per layer; all of them by default).</summary>
     public int mask = -1;
 
+    /// <summary>
+    /// When the ray meets nothing, the shadow lies on a level floor at <see cref="floorHeight"/> instead (water
+    /// drawn below a scene, which nothing stands on), if that is within reach.
+    /// </summary>
+    public bool floorBelow;
+
+    public float floorHeight;
+
     /// <summary>Where the shadow lies after the last frame (valid while <see cref="Visible"/>).</summary>
     public Vector3 Ground { get; private set; }
 
@@ -57,8 +65,14 @@ public sealed class ContactShadow : Component
         probe ??= Runtime.GetSystem<IGroundProbe>();
         if (probe is null || !probe.ProbeDown(from, reach + lift, mask, Transform, out Vector3 point, out Vector3 normal, out float distance))
         {
-            Strength = 0f;
-            return;
+            distance = from.Y - floorHeight;
+            if (!floorBelow || distance < lift || distance > reach + lift)
+            {
+                Strength = 0f;
+                return;
+            }
+            point = new Vector3(from.X, floorHeight, from.Z);
+            normal = new Vector3(0f, 1f, 0f);
         }
         float height = MathF.Max(0f, distance - lift);
         float fade = 1f - height / reach;

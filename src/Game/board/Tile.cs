@@ -185,10 +185,29 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     {
         if (!Owner.IsDestroyRequested)
         {
+            // A pressed tile's glow goes with it, before any last look is copied from the model.
+            Get<TileGlow>()?.Show(false);
             Get<TileBurst>()?.Burst(IsRemoving);
+            if (IsRemoving && HasModel && Runtime.IsPlaying)
+            {
+                TileDrop.Leave(this);
+            }
             BoardManager.Instance?.Leaving(this);
         }
         Owner.Destroy();
+    }
+
+    /// <summary>
+    /// A copy of the tile's model where and as large as it stands now, for a last look that outlives the tile (its
+    /// pop or its fall); the pressed tile's glow stays behind.
+    /// </summary>
+    public SceneObject CopyOfModel(string name)
+    {
+        SceneObject copy = Copy(Model.Owner, Model.Position, Model.Rotation);
+        copy.Name = name;
+        copy.Transform.LocalScale = Model.WorldScale;
+        copy.Transform.FindChild(TileGlow.NAME)?.Owner.Destroy();
+        return copy;
     }
 
     /// <summary>Shakes the model from side to side: the move the player tried is not one the board allows.</summary>
@@ -316,12 +335,14 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     {
         IsSelected = true;
         BoardManager.SelectedTile = this;
+        Get<TileGlow>()?.Show(true);
     }
 
     public void Deselect()
     {
         IsSelected = false;
         BoardManager.SelectedTile = null;
+        Get<TileGlow>()?.Show(false);
     }
 
     /// <summary>

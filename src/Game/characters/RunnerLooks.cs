@@ -10,6 +10,10 @@ namespace Tavrin;
 /// </summary>
 public static class RunnerLooks
 {
+    /// <summary>The names of a limb's drawn parts beside its "Model".</summary>
+    public const string HAND = "Hand";
+    public const string SHOE = "Shoe";
+
     private static readonly Rgba eye = new(0.08f, 0.07f, 0.09f);
     private static readonly Rgba mouth = new(0.62f, 0.3f, 0.3f);
     private static readonly Rgba cheek = new(1f, 0.86f, 0.84f);

@@ -39,9 +39,11 @@ public static class RunnerPoses
         graph.parameters.Add(new GraphParameter { name = "Win", kind = ParameterKind.Trigger });
 
         graph.clips.Add(Idle());
-        graph.clips.Add(Stride(WALK, period: 0.8f, legSwing: 30f, armSwing: 25f));
-        graph.clips.Add(Stride(RUN, period: 0.45f, legSwing: 50f, armSwing: 45f));
-        graph.clips.Add(Held(FLOAT, legs: -35f, armsOut: 70f));
+        // Wide swings, a split leap and arms up: each pose keeps its outline when the runner is a few pixels tall.
+        // The walk stays as wide as it is: the runner stops a hair from a tower it faces, in mid-stride.
+        graph.clips.Add(Stride(WALK, period: 0.8f, legSwing: 30f, armSwing: 28f, bob: 0.04f));
+        graph.clips.Add(Stride(RUN, period: 0.42f, legSwing: 58f, armSwing: 70f, bob: 0.06f));
+        graph.clips.Add(Leap());
         graph.clips.Add(Cheer());
 
         GraphState idle = State(IDLE);
@@ -86,20 +88,23 @@ public static class RunnerPoses
         return clip;
     }
 
+    /// <summary>Standing with the feet a little apart and the arms off the body, breathing.</summary>
     private static PoseClip Idle() => Pose(IDLE, (limb, channel) => channel switch
     {
         PoseChannel.PositionY => Wave(2f, TORSO_Y, TORSO_Y + 0.02f),
-        PoseChannel.EulerZ when limb == ARM_L => FloatCurve.Constant(0f, 2f, 6f),
-        PoseChannel.EulerZ when limb == ARM_R => FloatCurve.Constant(0f, 2f, -6f),
+        PoseChannel.EulerZ when limb == ARM_L => Wave(2f, 10f, 14f),
+        PoseChannel.EulerZ when limb == ARM_R => Wave(2f, -10f, -14f),
+        PoseChannel.EulerZ when limb == LEG_L => FloatCurve.Constant(0f, 2f, 5f),
+        PoseChannel.EulerZ when limb == LEG_R => FloatCurve.Constant(0f, 2f, -5f),
         _ => FloatCurve.Constant(0f, 2f, 0f),
     });
 
     /// <summary>Legs and arms swing in opposition about the hips and shoulders; the torso bobs twice a stride.</summary>
-    private static PoseClip Stride(string name, float period, float legSwing, float armSwing) => Pose(name, (limb, channel) =>
+    private static PoseClip Stride(string name, float period, float legSwing, float armSwing, float bob) => Pose(name, (limb, channel) =>
     {
         if (channel == PoseChannel.PositionY)
         {
-            return Wave(period, TORSO_Y, TORSO_Y + 0.04f, repeats: 2);
+            return Wave(period, TORSO_Y, TORSO_Y + bob, repeats: 2);
         }
         if (channel == PoseChannel.EulerZ)
         {
@@ -110,21 +115,25 @@ public static class RunnerPoses
         return Wave(period, forwardFirst ? swing : -swing, forwardFirst ? -swing : swing);
     });
 
-    private static PoseClip Held(string name, float legs, float armsOut) => Pose(name, (limb, channel) => channel switch
+    /// <summary>In the air: a split leap, the front leg forward and the back one behind, the arms up in a V.</summary>
+    private static PoseClip Leap() => Pose(FLOAT, (limb, channel) => channel switch
     {
         PoseChannel.PositionY => FloatCurve.Constant(0f, 1f, TORSO_Y),
-        PoseChannel.EulerX when limb is LEG_L or LEG_R => FloatCurve.Constant(0f, 1f, legs),
-        PoseChannel.EulerZ when limb == ARM_L => FloatCurve.Constant(0f, 1f, armsOut),
-        PoseChannel.EulerZ when limb == ARM_R => FloatCurve.Constant(0f, 1f, -armsOut),
+        PoseChannel.EulerX when limb == LEG_L => FloatCurve.Constant(0f, 1f, 45f),
+        PoseChannel.EulerX when limb == LEG_R => FloatCurve.Constant(0f, 1f, -35f),
+        PoseChannel.EulerZ when limb == ARM_L => FloatCurve.Constant(0f, 1f, 140f),
+        PoseChannel.EulerZ when limb == ARM_R => FloatCurve.Constant(0f, 1f, -140f),
         _ => FloatCurve.Constant(0f, 1f, 0f),
     });
 
-    /// <summary>Arms up and waving, with a small hop.</summary>
+    /// <summary>Arms up and waving, a small hop of the body and the legs kicking out.</summary>
     private static PoseClip Cheer() => Pose(WIN, (limb, channel) => channel switch
     {
         PoseChannel.PositionY => Wave(0.6f, TORSO_Y, TORSO_Y + 0.12f),
-        PoseChannel.EulerZ when limb == ARM_L => Wave(0.6f, 150f, 170f),
-        PoseChannel.EulerZ when limb == ARM_R => Wave(0.6f, -150f, -170f),
+        PoseChannel.EulerZ when limb == ARM_L => Wave(0.6f, 145f, 175f),
+        PoseChannel.EulerZ when limb == ARM_R => Wave(0.6f, -145f, -175f),
+        PoseChannel.EulerZ when limb == LEG_L => Wave(0.6f, 0f, 14f),
+        PoseChannel.EulerZ when limb == LEG_R => Wave(0.6f, 0f, -14f),
         _ => FloatCurve.Constant(0f, 0.6f, 0f),
     });
 

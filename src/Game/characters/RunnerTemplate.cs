@@ -5,7 +5,7 @@ namespace Tavrin;
 
 /// <summary>
 /// The runner's template, built from primitives: a character mover, an animator playing <see cref="RunnerPoses"/>,
-/// a ground trail, a ragdoll and six limbs (torso, head, two arms, two legs), each a kinematic body whose collider is off while
+/// a ground trail, a ragdoll and six limbs (torso, head, two arms with hands, two legs with shoes), each a kinematic body whose collider is off while
 /// the runner lives, the head, arms and legs joined to the torso. The values below are the template's authored
 /// data, for a board of one-unit tiles whose cell radius is 0.5.
 /// <para>Why these values:</para>
@@ -72,8 +72,8 @@ public static class RunnerTemplate
             Model(o, face, new Vector3(0.32f), new Vector3(0f, 0.17f, 0f), skin);
             return Sphere(o, 0.16f, new Vector3(0f, 0.17f, 0f));
         });
-        PhysicsBody armL = Limb(root, RunnerPoses.ARM_L, new Vector3(-0.3f, 1.7f, 0f), 0.5f, player, o => Rod(o, rod, 0.07f, 0.58f, -0.3f, skin));
-        PhysicsBody armR = Limb(root, RunnerPoses.ARM_R, new Vector3(0.3f, 1.7f, 0f), 0.5f, player, o => Rod(o, rod, 0.07f, 0.58f, -0.3f, skin));
+        PhysicsBody armL = Limb(root, RunnerPoses.ARM_L, new Vector3(-0.3f, 1.7f, 0f), 0.5f, player, o => Arm(o, rod, ball, skin));
+        PhysicsBody armR = Limb(root, RunnerPoses.ARM_R, new Vector3(0.3f, 1.7f, 0f), 0.5f, player, o => Arm(o, rod, ball, skin));
         PhysicsBody legL = Limb(root, RunnerPoses.LEG_L, new Vector3(-0.11f, 1.12f, 0f), 1f, player, o => Leg(o, rod, cube, trousers, shoes));
         PhysicsBody legR = Limb(root, RunnerPoses.LEG_R, new Vector3(0.11f, 1.12f, 0f), 1f, player, o => Leg(o, rod, cube, trousers, shoes));
 
@@ -96,6 +96,9 @@ public static class RunnerTemplate
         shadow.reach = 6f;
         shadow.lift = 0.6f;
         shadow.mask = layers.Mask("Tile", "Ground", "Obstacle");
+        // Falling off the board, it lies on the scenery's water (at its usual height) below.
+        shadow.floorBelow = true;
+        shadow.floorHeight = -2.5f;
 
         Ragdoll ragdoll = root.Add<Ragdoll>();
         ragdoll.animator = animator;
@@ -140,17 +143,8 @@ public static class RunnerTemplate
     }
 
     /// <summary>The limb's visible part, a child so that the animator's keys on the limb move it too.</summary>
-    private static void Model(SceneObject limb, Mesh mesh, Vector3 size, Vector3 centre, Material material)
-    {
-        SceneObject model = SceneObject.CreateTemplate("Model");
-        model.Layer = limb.Layer;
-        model.Transform.SetParent(limb.Transform, false);
-        model.Transform.LocalPosition = centre;
-        model.Transform.LocalScale = size;
-        MeshRenderer renderer = model.Add<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.sharedMaterial = material;
-    }
+    private static void Model(SceneObject limb, Mesh mesh, Vector3 size, Vector3 centre, Material material) =>
+        Detail(limb, "Model", mesh, size, centre, material);
 
     /// <summary>An arm or a leg: a capsule hanging <paramref name="drop"/> below its pivot, drawn as one.</summary>
     private static CapsuleCollider Rod(SceneObject limb, Mesh rod, float radius, float height, float drop, Material material)
@@ -160,19 +154,36 @@ public static class RunnerTemplate
         return Capsule(limb, radius, height, new Vector3(0f, drop, 0f));
     }
 
+    /// <summary>An arm with a round hand at its end, a little wider than the arm so that it reads at a distance.</summary>
+    private static CapsuleCollider Arm(SceneObject limb, Mesh rod, Mesh ball, Material skin)
+    {
+        CapsuleCollider arm = Rod(limb, rod, 0.07f, 0.58f, -0.3f, skin);
+        Detail(limb, RunnerLooks.HAND, ball, new Vector3(0.17f), new Vector3(0f, -0.6f, 0f), skin);
+        return arm;
+    }
+
     /// <summary>A leg with a shoe at its foot, pointing forwards a little. The shoe is no "Model": a store model dresses the leg, not the shoe.</summary>
     private static CapsuleCollider Leg(SceneObject limb, Mesh rod, Mesh cube, Material trousers, Material shoes)
     {
         CapsuleCollider leg = Rod(limb, rod, 0.08f, 0.74f, -0.38f, trousers);
-        SceneObject shoe = SceneObject.CreateTemplate("Shoe");
-        shoe.Layer = limb.Layer;
-        shoe.Transform.SetParent(limb.Transform, false);
-        shoe.Transform.LocalPosition = new Vector3(0f, -0.7f, -0.01f);
-        shoe.Transform.LocalScale = new Vector3(0.15f, 0.09f, 0.15f);
-        MeshRenderer drawn = shoe.Add<MeshRenderer>();
-        drawn.mesh = cube;
-        drawn.sharedMaterial = shoes;
+        Detail(limb, RunnerLooks.SHOE, cube, new Vector3(0.15f, 0.09f, 0.15f), new Vector3(0f, -0.7f, -0.01f), shoes);
         return leg;
+    }
+
+    /// <summary>
+    /// A drawn part of a limb (its "Model", a hand, a shoe; a store model's hat piece): a child on the limb's layer,
+    /// which a store model dresses by its name.
+    /// </summary>
+    internal static void Detail(SceneObject limb, string name, Mesh? mesh, Vector3 size, Vector3 centre, Material material)
+    {
+        SceneObject part = SceneObject.CreateTemplate(name);
+        part.Layer = limb.Layer;
+        part.Transform.SetParent(limb.Transform, false);
+        part.Transform.LocalPosition = centre;
+        part.Transform.LocalScale = size;
+        MeshRenderer drawn = part.Add<MeshRenderer>();
+        drawn.mesh = mesh;
+        drawn.sharedMaterial = material;
     }
 
     private static BoxCollider Box(SceneObject limb, Vector3 size, Vector3 centre)

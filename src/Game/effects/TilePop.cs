@@ -22,10 +22,7 @@ public class TilePop : Component
     public static SceneObject Leave(Tile tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
-        Transform model = tile.ModelTransform;
-        SceneObject copy = tile.Copy(model.Owner, model.Position, model.Rotation);
-        copy.Name = $"{tile.TileName} popping";
-        copy.Transform.LocalScale = model.WorldScale;
+        SceneObject copy = tile.CopyOfModel($"{tile.TileName} popping");
         copy.Add<TilePop>();
         return copy;
     }

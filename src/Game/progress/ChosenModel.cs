@@ -9,8 +9,6 @@ namespace Tavrin;
 /// </summary>
 public class ChosenModel : Component
 {
-    private const string MODEL = "Model";
-
     /// <summary>The name of the store spawner whose choice this runner wears.</summary>
     public string itemName = "Runner";
 
@@ -59,9 +57,9 @@ public class ChosenModel : Component
             }
             foreach (Transform piece in part.Children)
             {
-                if (piece.Owner.Name == MODEL)
+                if (RunnerModels.IsDressed(piece.Owner.Name))
                 {
-                    Dress(limb.FindChild(MODEL), piece);
+                    Dress(limb.FindChild(piece.Owner.Name), piece);
                     continue;
                 }
                 SceneObject extra = Copy(piece.Owner, limb);

@@ -33,16 +33,23 @@ public class TrailRunTests : RunnerTest
         int most = 0;
         string lastName = trail.Lines[^1].go.Name;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = FILL; i < FRAMES; i++)
+        // Counted in three rounds and the least taken, so a one-off cost of the runtime's (a method recompiled while a
+        // round runs) is not counted as the trail's; an allocation of the walk's own shows in every round.
+        const int ROUNDS = 3;
+        long allocated = long.MaxValue;
+        for (int round = 0; round < ROUNDS; round++)
         {
-            SceneObject newest = trail.Lines[^1].go;
-            Runtime.RunFrame(1f / 60f);
-            laid += ReferenceEquals(newest, trail.Lines[^1].go) ? 0 : 1;
-            least = Math.Min(least, trail.Lines.Count);
-            most = Math.Max(most, trail.Lines.Count);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < (FRAMES - FILL) / ROUNDS; i++)
+            {
+                SceneObject newest = trail.Lines[^1].go;
+                Runtime.RunFrame(1f / 60f);
+                laid += ReferenceEquals(newest, trail.Lines[^1].go) ? 0 : 1;
+                least = Math.Min(least, trail.Lines.Count);
+                most = Math.Max(most, trail.Lines.Count);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(At.X - startX > 300f, $"the runner should have walked on; it got from {startX} to {At.X}");
         Assert.True(laid > 1_000, $"only {laid} segments were laid");

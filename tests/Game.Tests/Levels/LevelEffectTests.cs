@@ -68,8 +68,8 @@ public sealed class LevelEffectTests : IDisposable
     {
         using LevelRun run = LevelRun.Start(dir, level: 1);
         List<MeshRenderer> body = PlayerCtrl.Instance!.Owner.FindAllInTree<MeshRenderer>();
-        // Six limbs and two shoes.
-        Assert.Equal(8, body.Count);
+        // Six limbs, two hands and two shoes.
+        Assert.Equal(10, body.Count);
         run.Click("StartButton");
         Assert.True(run.FramesUntil(() => run.Run.IsGameOver, 1500));
 
@@ -86,4 +86,93 @@ public sealed class LevelEffectTests : IDisposable
         Assert.Equal(3, hiddenPhases);
         Assert.True(shown.Skip(shown.Count - 10).All(s => s));
     }
+
+    [Fact]
+    public void ThePressedTileGlowsUntilItIsSwappedAndTilesThatFallAwayDropWithTheirShadowsIntoTheWater()
+    {
+        string script = File.ReadAllText(Path.Combine(LevelMaker.SourceAssets, "Levels", "Solutions", "Level1.txt"));
+        using LevelRun run = LevelRun.Replay(dir, script, level: 0);
+        run.Frames(1);
+        BoardManager board = run.Runtime.Scene.FindFirst<BoardManager>()!;
+        Assert.True(run.FramesUntil(() => board.SelectedTile is not null, 400), "the play never pressed a tile");
+        Tile pressed = board.SelectedTile!;
+        Tile other = run.Runtime.Scene.FindAll<Tile>().First(t => t != pressed && t.TileName == pressed.TileName);
+        MeshRenderer halo = pressed.ModelTransform.FindChild("Glow")!.Owner.Get<MeshRenderer>()!;
+        MeshRenderer body = pressed.Get<TileGlow>()!.body!;
+        Assert.True(halo.IsOn && halo.sharedMaterial!.IsTransparent, "the pressed tile's halo");
+        Assert.True(Light(body.sharedMaterial!.colour) > Light(other.Get<TileGlow>()!.body!.sharedMaterial!.colour) + 0.05f, "the pressed tile is brighter than its like");
+        Assert.Single(run.Runtime.Scene.FindAll<TileGlow>(), g => g.Enabled);
+
+        // The drag onto the neighbour starts the swap: the tile is no longer held and its glow goes.
+        run.Frames(2);
+        Assert.True(board.IsShifting);
+        Assert.False(halo.IsOn);
+        Assert.Equal(other.Get<TileGlow>()!.body!.sharedMaterial, body.sharedMaterial);
+
+        // The swap clears a group; the tower above it loses its hold and falls away.
+        var drops = new HashSet<TileDrop>();
+        int shadowed = 0;
+        int onWater = 0;
+        float water = run.Runtime.Scene.FindFirst<Scenery>()!.waterLevel;
+        for (int i = 0; i < 150; i++)
+        {
+            run.Frames(1);
+            foreach (TileDrop d in run.Runtime.Scene.FindAll<TileDrop>())
+            {
+                drops.Add(d);
+                ContactShadow shadow = d.Get<ContactShadow>()!;
+                if (shadow.Visible)
+                {
+                    shadowed++;
+                    onWater += MathF.Abs(shadow.Ground.Y - water) < 0.001f ? 1 : 0;
+                    Assert.Equal(d.Transform.Position.X, shadow.Ground.X, 0.001f);
+                    Assert.True(shadow.Ground.Y < d.Transform.Position.Y, $"a falling tile's shadow lies below it: {shadow.Ground} under {d.Transform.Position}, frame {run.Frame}");
+                }
+            }
+        }
+        Assert.False(board.IsShifting);
+        Assert.DoesNotContain(run.Runtime.Scene.FindAll<TileGlow>(), g => g.Enabled);
+        Assert.DoesNotContain(run.Runtime.Scene.FindAll<MeshRenderer>(), r => r.Owner.Name == "Glow" && r.IsOn);
+        Assert.True(drops.Count >= 4, $"{drops.Count} tiles fell");
+        Assert.True(shadowed > 4 * drops.Count, $"the falling tiles were shadowed in {shadowed} frames");
+        // Off the front of the board nothing stands below them but the water, which takes their shadows too.
+        Assert.True(onWater > 0 && onWater < shadowed, $"{onWater} of {shadowed} shadows on the water");
+        // All of them have sunk into the water and are gone.
+        Assert.Empty(run.Runtime.Scene.FindAll<TileDrop>());
+    }
+
+    [Fact]
+    public void TheDiamondGlintsNowAndThenAndTheFinishHasAGateBehindTheRunnersLane()
+    {
+        using LevelRun run = LevelRun.Start(dir, level: 0);
+        SceneObject diamond = run.Runtime.Scene.FindAllTagged("Diamond").Single();
+        MeshRenderer model = diamond.Transform.FindChild("Spin/Model")!.Owner.Get<MeshRenderer>()!;
+        Material plain = model.sharedMaterial!;
+        int flashing = 0;
+        int flashes = 0;
+        bool was = false;
+        for (int i = 0; i < 300; i++)
+        {
+            run.Frames(1);
+            MeshRenderer star = diamond.Transform.FindChild("Glint star")!.Owner.Get<MeshRenderer>()!;
+            bool on = star.IsOn;
+            Assert.Equal(on, model.sharedMaterial != plain);
+            flashing += on ? 1 : 0;
+            flashes += on && !was ? 1 : 0;
+            was = on;
+        }
+        // Five seconds: two glints or three, each a short moment.
+        Assert.InRange(flashes, 2, 3);
+        Assert.InRange(flashing, 10, 3 * 20);
+
+        SceneObject finish = run.Runtime.Scene.FindObject("Finish")!;
+        List<MeshRenderer> gate = finish.Transform.FindChild("Gate")!.Owner.FindAllInTree<MeshRenderer>();
+        Assert.True(gate.Count > 10, "the gate's posts, bar and flags");
+        Assert.All(gate, r => Assert.True(r.Transform.Position.Z > 0.25f, $"{r.Owner.Name} stands in the runner's lane"));
+        Assert.Contains(gate, r => r.Transform.Position.X < finish.Transform.Position.X - 1.5f);
+        Assert.Contains(gate, r => r.Transform.Position.X > finish.Transform.Position.X + 1.5f);
+        Assert.Empty(finish.Transform.FindChild("Gate")!.Owner.FindAllInTree<Collider>());
+    }
+
+    private static float Light(Rgba c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }
