@@ -236,7 +236,13 @@ public sealed class UiDrawer : IDisposable
                 : 2f * s.Z * MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
             // The object's height scale grows and shrinks the text with it (a pulsing sign).
             float pixels = label.size * MathF.Abs(label.Transform.WorldScale.Y) / worldPerScreen * camera.PixelHeight;
-            TextAt(new System.Numerics.Vector2(s.X, s.Y), label.text, pixels, label.colour);
+            var at = new System.Numerics.Vector2(s.X, s.Y);
+            if (label.shadow.A > 0f)
+            {
+                float by = MathF.Max(1f, MathF.Round(pixels / 16f));
+                TextAt(at + new System.Numerics.Vector2(by, -by), label.text, pixels, label.shadow);
+            }
+            TextAt(at, label.text, pixels, label.colour);
         }
     }
 

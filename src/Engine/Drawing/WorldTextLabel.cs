@@ -15,6 +15,9 @@ public sealed class WorldTextLabel : Component
     /// <summary>Height of a line of text in world units.</summary>
     public float size = 0.5f;
 
+    /// <summary>When not clear, the text is drawn once more in this colour just below it, to read over a light sky.</summary>
+    public Rgba shadow = Rgba.Clear;
+
     public string Text
     {
         get => text;
