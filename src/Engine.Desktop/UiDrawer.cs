@@ -148,7 +148,7 @@ public sealed class UiDrawer : IDisposable
                 PixelRect r = UiRect.Of(o);
                 if (label.shadow.A > 0f)
                 {
-                    float by = MathF.Max(1f, MathF.Round(label.fontSize * scale / 16f));
+                    float by = ShadowDrop(label.fontSize * scale);
                     Text(new PixelRect(r.X + by, r.Y - by, r.Width, r.Height), label.text, label.fontSize * scale, label.shadow, label.alignment);
                 }
                 Text(r, label.text, label.fontSize * scale, label.colour, label.alignment);
@@ -211,6 +211,9 @@ public sealed class UiDrawer : IDisposable
         }
     }
 
+    // How far a text's shadow lies below and beside it: a sixteenth of its size, at least a pixel.
+    private static float ShadowDrop(float pixels) => MathF.Max(1f, MathF.Round(pixels / 16f));
+
     // A panel as large as the screen is a dimming layer or a backdrop: corners and a shadow would only show at its rim.
     private static bool Covers(Canvas canvas, PixelRect r) =>
         r.Width >= canvas.ScreenRect.Width - 1f && r.Height >= canvas.ScreenRect.Height - 1f;
@@ -239,7 +242,7 @@ public sealed class UiDrawer : IDisposable
             var at = new System.Numerics.Vector2(s.X, s.Y);
             if (label.shadow.A > 0f)
             {
-                float by = MathF.Max(1f, MathF.Round(pixels / 16f));
+                float by = ShadowDrop(pixels);
                 TextAt(at + new System.Numerics.Vector2(by, -by), label.text, pixels, label.shadow);
             }
             TextAt(at, label.text, pixels, label.colour);
