@@ -55,6 +55,18 @@ public sealed partial class Particles : Component
 
     public void Clear() => live.Clear();
 
+    /// <summary>
+    /// Makes room at once for <paramref name="count"/> more particles than are live, so that a set about to take a great
+    /// many bursts does not grow its storage step by step. Changes nothing of what the set does or shows.
+    /// </summary>
+    public void MakeRoom(int count)
+    {
+        if (count > 0 && live.Count + count > live.Capacity)
+        {
+            live.Capacity = live.Count + count;
+        }
+    }
+
     protected override void OnEnable() => DrawingRegistry.Of(Runtime).particles.Add(this);
 
     protected override void OnDisable() => DrawingRegistry.Of(Runtime).particles.Remove(this);

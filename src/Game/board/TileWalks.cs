@@ -224,6 +224,7 @@ internal static class TileWalks
             T? root = net.IsRoot(t) ? t : LinkedRoot(net, t, new TileList<T> { t }, answers);
             if (root is null)
             {
+                net.WillFall(t, answers.Tiles);
                 RemoveAllLinked(net, t, answers);
             }
             else if (CountAllLinkedUpTo(net, root, SMALL_GROUP) <= SMALL_GROUP)
@@ -302,6 +303,9 @@ internal static class TileWalks
     {
         private readonly Dictionary<T, int> first = new(TileIdentity<T>.Comparer);
         private readonly List<T?> heard = new();
+
+        /// <summary>How many tiles the search entered.</summary>
+        public int Tiles => first.Count;
 
         public void Clear()
         {
