@@ -45,6 +45,7 @@ internal sealed class ColliderGrid
     private Chunk? lastChunk;
     private readonly List<Collider> loose = new();
     private Collider?[] items = new Collider?[256];
+    private Filed[] filed = new Filed[256];
     private int[] next = new int[256];
     private int used;
     private int free = -1;
@@ -104,6 +105,7 @@ internal sealed class ColliderGrid
         }
         if (span.Equals(c.cells))
         {
+            Refresh(c);
             return;
         }
         ForEachCell(c.cells, c, add: false);
@@ -148,7 +150,7 @@ internal sealed class ColliderGrid
             {
                 for (int e = Head(x, y); e >= 0; e = next[e])
                 {
-                    search.Test(items[e]!);
+                    search.Test(items[e]!, in filed[e]);
                 }
             }
         }
@@ -250,6 +252,7 @@ internal sealed class ColliderGrid
             if (used == items.Length)
             {
                 Array.Resize(ref items, used * 2);
+                Array.Resize(ref filed, used * 2);
                 Array.Resize(ref next, used * 2);
             }
             e = used++;
@@ -257,6 +260,7 @@ internal sealed class ColliderGrid
         Chunk chunk = ChunkOf(x, y, make: true)!;
         int slot = Slot(x, y);
         items[e] = c;
+        filed[e] = new Filed(c);
         next[e] = chunk.heads[slot];
         chunk.heads[slot] = e;
         chunk.entries++;
@@ -289,6 +293,7 @@ internal sealed class ColliderGrid
             chunk.heads[slot] = next[e];
         }
         items[e] = null;
+        filed[e] = default;
         next[e] = free;
         free = e;
         // An empty chunk goes, so that a collider travelling far leaves no trail of them.
@@ -297,6 +302,36 @@ internal sealed class ColliderGrid
             chunks.Remove(Key(x >> CHUNK_BITS, y >> CHUNK_BITS));
             (lastKey, lastChunk) = (long.MinValue, null);
         }
+    }
+
+    // The collider's body stood still in its cells but moved: its entries take the new pose.
+    private void Refresh(Collider c)
+    {
+        var now = new Filed(c);
+        for (int x = c.cells.MinX; x <= c.cells.MaxX; x++)
+        {
+            for (int y = c.cells.MinY; y <= c.cells.MaxY; y++)
+            {
+                for (int e = Head(x, y); e >= 0; e = next[e])
+                {
+                    if (ReferenceEquals(items[e], c))
+                    {
+                        filed[e] = now;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// What a ray needs of a filed collider, kept beside its entry: its shape and its body's pose, so that a ray that
+    /// passes the shape by reads nothing of the collider, its object or its body.
+    /// </summary>
+    private readonly struct Filed(Collider c)
+    {
+        public readonly RigidBodyShape? shape = c.shape;
+        public readonly JVector position = c.ownBody!.Position;
+        public readonly JQuaternion orientation = c.ownBody!.Orientation;
     }
 
     /// <summary>A square of cells: the head of each cell's list of entries (-1: empty), and how many entries it holds.</summary>
@@ -323,6 +358,43 @@ internal sealed class ColliderGrid
         public float Lambda { get; private set; } = reach;
 
         public bool Tie { get; private set; }
+
+        /// <summary>
+        /// Tests a filed collider from its kept pose, with the shape's own ray test in its body's frame as the shape's
+        /// world test takes it there, and asks whether the query lets the collider through only for a hit that counts.
+        /// </summary>
+        public void Test(Collider c, in Filed at)
+        {
+            if (at.shape is not { } shape || ReferenceEquals(shape, Best))
+            {
+                return;
+            }
+            JVector along = JVector.ConjugatedTransform(direction, at.orientation);
+            if (!shape.LocalRayCast(JVector.ConjugatedTransform(origin - at.position, at.orientation), along, out JVector n, out float l))
+            {
+                return;
+            }
+            bool nearer = l < Lambda && l > 0f;
+            if (!nearer && !(l == Lambda && Best is not null))
+            {
+                return;
+            }
+            if (!accepts.Accepts(c))
+            {
+                return;
+            }
+            if (nearer)
+            {
+                JVector.Transform(n, at.orientation, out n);
+                Best = shape;
+                Normal = n;
+                Lambda = l;
+                Tie = false;
+                return;
+            }
+            // Two shapes met at the same distance: which one the tree gives back depends on its own order.
+            Tie = true;
+        }
 
         public void Test(Collider c)
         {
