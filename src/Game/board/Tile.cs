@@ -36,6 +36,11 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
 
     private Routine? wiggle;
 
+    // The object's glow and burst as last found: components only join the end of an object's list, so the first of a
+    // kind stays the first while it lives, and the removal of a falling board asks for both on every tile.
+    private TileGlow? glow;
+    private TileBurst? burst;
+
     private readonly Vector2[] directions = [new(0f, 1f), new(0f, -1f), new(-1f, 0f), new(1f, 0f)];
 
     [Editable]
@@ -206,8 +211,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         if (!Owner.IsDestroyRequested)
         {
             // A pressed tile's glow goes with it, before any last look is copied from the model.
-            Get<TileGlow>()?.Show(false);
-            Get<TileBurst>()?.Burst(IsRemoving);
+            Found(ref glow)?.Show(false);
+            Found(ref burst)?.Burst(IsRemoving);
             if (IsRemoving && HasModel && Runtime.IsPlaying)
             {
                 TileDrop.Leave(this);
@@ -215,6 +220,16 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
             BoardManager.Instance?.Leaving(this);
         }
         Owner.Destroy();
+    }
+
+    /// <summary>The first living <typeparamref name="T"/> on the object, as <see cref="Component.Get{T}"/> finds it.</summary>
+    private T? Found<T>(ref T? kept) where T : Component
+    {
+        if (kept is not { IsAlive: true } || !ReferenceEquals(kept.Owner, Owner))
+        {
+            kept = Get<T>();
+        }
+        return kept;
     }
 
     /// <summary>
@@ -363,14 +378,14 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     {
         IsSelected = true;
         BoardManager.SelectedTile = this;
-        Get<TileGlow>()?.Show(true);
+        Found(ref glow)?.Show(true);
     }
 
     public void Deselect()
     {
         IsSelected = false;
         BoardManager.SelectedTile = null;
-        Get<TileGlow>()?.Show(false);
+        Found(ref glow)?.Show(false);
     }
 
     /// <summary>

@@ -138,11 +138,10 @@ internal static class TileWalks
             path[^1] = (at, next + 1, slots);
             T? n = net.Neighbour(at, rootSearch[next]);
             answers?.Write(slots + next, n);
-            if (n is null || ignoreTiles.Contains(n))
+            if (n is null || !ignoreTiles.AddNew(n))
             {
                 continue;
             }
-            ignoreTiles.Add(n);
             if (net.IsRoot(n))
             {
                 return n;
