@@ -168,7 +168,11 @@ public sealed class SceneObject : ILiving
     }
 
     /// <summary>Adds a component to a template or a loader's object without running any step.</summary>
-    internal void AddDetached(Component c) => components.Add(c);
+    internal void AddDetached(Component c)
+    {
+        components.Add(c);
+        Lifecycle?.census.Add(c);
+    }
 
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? Get<T>() where T : class
