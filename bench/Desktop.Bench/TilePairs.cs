@@ -32,18 +32,29 @@ internal static class TilePairs
         TileWall.Build(runtime, tiles);
         using var merged = new SceneDrawer(frames.Device) { MergeSettled = true, SettleFrames = 1 };
         using var single = new SceneDrawer(frames.Device) { MergeSettled = false };
+        using var whole = new SceneDrawer(frames.Device) { MergeSettled = true, SettleFrames = 1, SkipMergedBackFaces = false };
         // The merged frame with every triangle outside a one-pixel scissor: the vertices are shaded and the
-        // triangles set up and thrown away before any is binned or filled.
+        // triangles set up and thrown away before any is binned or filled. And the merged frame with the back
+        // faces left for the device to throw away.
         using var scissored = new SceneDrawer(frames.Device)
         {
             MergeSettled = true,
             SettleFrames = 1,
             Culling = new RasterizerState { CullMode = CullMode.CullCounterClockwiseFace, ScissorTestEnable = true },
         };
+        float nudge = 1e-4f;
         (string Name, Action Draw)[] kinds =
         [
             ("merged", () => merged.Draw(runtime, runtime.MainCamera)),
             ("one draw per tile", () => single.Draw(runtime, runtime.MainCamera)),
+            ("merged, camera moving", () =>
+            {
+                // A nudge each frame: the triangles facing the camera are chosen again every frame, as in a level.
+                nudge = -nudge;
+                runtime.MainCamera!.Transform.Position += new System.Numerics.Vector3(0f, 0f, nudge);
+                merged.Draw(runtime, runtime.MainCamera);
+            }),
+            ("merged, back faces sent", () => whole.Draw(runtime, runtime.MainCamera)),
             ("merged, one pixel", () =>
             {
                 frames.Device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
@@ -70,7 +81,11 @@ internal static class TilePairs
             times[k] = new List<double>();
             handedOver[k] = new List<double>();
         }
-        var ratios = new List<double>();
+        var ratios = new List<double>[kinds.Length];
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            ratios[k] = new List<double>();
+        }
         var run = new double[FRAMES_A_RUN];
         var medians = new double[kinds.Length];
         for (int round = 0; round < rounds; round++)
@@ -89,9 +104,9 @@ internal static class TilePairs
                 medians[k] = Median(run);
                 times[k].AddRange(run);
             }
-            if (only is null)
+            for (int k = 1; k < kinds.Length; k++)
             {
-                ratios.Add(medians[1] / medians[0]);
+                ratios[k].Add(medians[k] / medians[0]);
             }
         }
         Console.WriteLine(FormattableString.Invariant($"{tiles} tiles, {width}x{height}, {rounds} rounds of {FRAMES_A_RUN} frames, load average {File.ReadAllText("/proc/loadavg").Trim()}"));
@@ -99,15 +114,16 @@ internal static class TilePairs
         {
             double[] t = [.. times[k]];
             double submitted = Median([.. handedOver[k]]);
+            string against = "";
+            if (ratios[k].Count > 0)
+            {
+                double[] r = [.. ratios[k]];
+                against = FormattableString.Invariant($"; {Median(r):0.00}x the first, paired by round (q1-q3 {Quantile(r, 0.25):0.00}-{Quantile(r, 0.75):0.00}, lowest {r.Min():0.00})");
+            }
             Console.WriteLine(FormattableString.Invariant(
-                $"  {kinds[k].Name,-18} median {Median(t),7:0.000} ms (q1-q3 {Quantile(t, 0.25):0.000}-{Quantile(t, 0.75):0.000}): engine and draw calls {submitted:0.000}, then finishing {Median(t) - submitted:0.000}"));
+                $"  {kinds[k].Name,-24} median {Median(t),7:0.000} ms (q1-q3 {Quantile(t, 0.25):0.000}-{Quantile(t, 0.75):0.000}): engine and draw calls {submitted:0.000}, then finishing {Median(t) - submitted:0.000}{against}"));
         }
-        if (ratios.Count > 0)
-        {
-            double[] r = [.. ratios];
-            Console.WriteLine(FormattableString.Invariant(
-                $"  draw calls {merged.DrawCalls} merged, {single.DrawCalls} one per tile; one per tile / merged, paired by round: median {Median(r):0.00}x (q1-q3 {Quantile(r, 0.25):0.00}-{Quantile(r, 0.75):0.00}, lowest {r.Min():0.00})"));
-        }
+        Console.WriteLine(FormattableString.Invariant($"  draw calls: {merged.DrawCalls} merged, {single.DrawCalls} one per tile"));
     }
 
     private static double Median(double[] values) => Quantile(values, 0.5);
