@@ -42,14 +42,15 @@ internal static class TilePairs
             SettleFrames = 1,
             Culling = new RasterizerState { CullMode = CullMode.CullCounterClockwiseFace, ScissorTestEnable = true },
         };
-        float nudge = 1e-4f;
+        float nudge = 0.3f;
         (string Name, Action Draw)[] kinds =
         [
             ("merged", () => merged.Draw(runtime, runtime.MainCamera)),
             ("one draw per tile", () => single.Draw(runtime, runtime.MainCamera)),
             ("merged, camera moving", () =>
             {
-                // A nudge each frame: the triangles facing the camera are chosen again every frame, as in a level.
+                // A third of a unit back or forth each frame, faster than a camera following the runner: the triangles
+                // facing the camera are chosen again in every frame.
                 nudge = -nudge;
                 runtime.MainCamera!.Transform.Position += new System.Numerics.Vector3(0f, 0f, nudge);
                 merged.Draw(runtime, runtime.MainCamera);
