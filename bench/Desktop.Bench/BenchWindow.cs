@@ -8,7 +8,7 @@ internal sealed class BenchWindow : Game
 {
     public BenchWindow(int width, int height)
     {
-        _ = new GraphicsDeviceManager(this)
+        var graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
@@ -16,5 +16,9 @@ internal sealed class BenchWindow : Game
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = false,
         };
+        // As the game's window does: the library clears a discardable back buffer each time it is set, and the
+        // benches set it after every frame, so each measured frame paid one more full-window clear that no frame
+        // of the game pays.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
     }
 }

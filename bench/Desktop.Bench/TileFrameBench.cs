@@ -6,6 +6,8 @@ namespace Kiln.Desktop.Bench;
 /// <summary>
 /// One whole frame (engine steps and drawing, finished on the device) of a wall of settled tiles, with the tiles
 /// merged into shared buffers against one draw per tile. Compare the ratios: absolute times depend on the GL driver.
+/// In the game's 1280x720 window a software driver spends most of the frame filling pixels, which both ways pay
+/// alike; in a 320x180 one the draw calls are most of it.
 /// <see cref="MoveTenAndSettle"/> moves ten tiles and draws two frames (they leave the merge, then join it again):
 /// against the one-frame baseline it reads about 2 when the merge is kept up piece by piece.
 /// </summary>
@@ -24,34 +26,18 @@ public class TileFrameBench
     [Params(true, false)]
     public bool Merged { get; set; }
 
+    /// <summary>The window's size, "WIDTHxHEIGHT".</summary>
+    [Params("1280x720", "320x180")]
+    public string Screen { get; set; } = "1280x720";
+
     [GlobalSetup]
     public void Setup()
     {
-        frames = new WindowFrames();
+        (int width, int height) = WindowFrames.SizeOf(Screen);
+        frames = new WindowFrames(width, height);
         runtime = new Runtime();
-        runtime.ScreenSize = new Int2(WindowFrames.WIDTH, WindowFrames.HEIGHT);
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(Tiles * 16f / 9f));
-        int rows = (Tiles + columns - 1) / columns;
-        var camera = runtime.Scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MAIN_TAG;
-        camera.Transform.Position = new Vector3(0f, 0f, -rows * 0.95f);
-        camera.Add<Camera>(c => c.farPlane = 5000f);
-        runtime.Scene.CreateObject("Sun").Add<Sunlight>().Transform.Rotation = Rotations.Look(Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)), new Vector3(0f, 1f, 0f));
-        Mesh cube = PrimitiveMeshes.Cube(0.9f);
-        Material[] kinds = [new(Rgba.Red), new(Rgba.Green), new(Rgba.Blue), new(Rgba.Yellow)];
-        for (int i = 0; i < Tiles; i++)
-        {
-            int x = i % columns;
-            int y = i / columns;
-            var tile = runtime.Scene.CreateObject("Tile");
-            wall.Add(tile);
-            tile.Transform.Position = new Vector3(x - columns / 2f, y - rows / 2f, 0f);
-            tile.Add<MeshRenderer>(r =>
-            {
-                r.mesh = cube;
-                r.sharedMaterial = kinds[(x + 2 * y) % kinds.Length];
-            });
-        }
+        runtime.ScreenSize = new Int2(width, height);
+        wall.AddRange(TileWall.Build(runtime, Tiles));
         drawer = new SceneDrawer(frames.Device) { MergeSettled = Merged, SettleFrames = 1 };
         draw = () => drawer.Draw(runtime, runtime.MainCamera);
         for (int i = 0; i < 5; i++)

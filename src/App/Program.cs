@@ -149,7 +149,7 @@ public static class Program
         {
             if (root.FindInTree<LevelManager>(includeInactive: true) is { infiniteLevels: false, data: { } list })
             {
-                int count = list.LvlTemplates.Length;
+                int count = list.LvlCount;
                 if (count > 0 && level >= count)
                 {
                     throw new GameStartException(

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using NMatrix = System.Numerics.Matrix4x4;
 using NVector3 = System.Numerics.Vector3;
+using NVector4 = System.Numerics.Vector4;
 
 namespace Kiln.Desktop;
 
@@ -10,6 +11,9 @@ namespace Kiln.Desktop;
 /// renderer holds a slot of the buffers; one that leaves turns its triangles into empty ones and frees its slot for
 /// the next renderer of the same size, and only the changed stretch of each buffer is sent to the device. When
 /// freed slots make up most of the buffers they are packed again from scratch.
+/// Each triangle's plane is kept beside it, so that for the eye of the frame the triangles the device would throw
+/// away as back faces can be left out of the draw (<see cref="SelectFacing"/>): a software device shades their
+/// vertices and sets them up before it finds that out.
 /// </summary>
 internal sealed class MergedBatch
 {
@@ -29,11 +33,30 @@ internal sealed class MergedBatch
     public VertexBuffer? vertexBuffer;
     public IndexBuffer? indexBuffer;
 
+    /// <summary>How far behind a triangle's plane, in world units, the eye must be for the triangle to be left out.</summary>
+    public const float BEHIND = 0.5f;
+
+    // For a view along a direction: the cosine past which a triangle counts as facing away.
+    private const float EDGE_ON = 0.01f;
+
+    // Per triangle: the unit normal of its front face in the world and its plane's distance from the origin along
+    // it (zero for a triangle with no area, which is always kept).
+    private NVector4[] planes = new NVector4[512];
+    // The triangles facing the eye of the last selection, and the eye they were chosen for.
+    private int[] facing = [];
+    private bool facingStale = true;
+    private NVector3 facingEye;
+    private bool facingOrthographic;
+    public DynamicIndexBuffer? facingBuffer;
+
     private readonly record struct Slot(int Vertex, int Vertices, int Index, int Indices);
 
     public int Count => slots.Count;
 
     public int Triangles { get; private set; }
+
+    /// <summary>Triangles in <see cref="facingBuffer"/> after the last <see cref="SelectFacing"/>.</summary>
+    public int FacingTriangles { get; private set; }
 
     public bool Holds(MeshRenderer r) => slots.ContainsKey(r);
 
@@ -55,6 +78,7 @@ internal sealed class MergedBatch
         }
         Array.Fill(indices, slot.Vertex, slot.Index, slot.Indices);
         Touch(ref indexFrom, ref indexTo, slot.Index, slot.Indices);
+        facingStale = true;
         free.Add(slot);
         freeIndices += slot.Indices;
     }
@@ -107,8 +131,67 @@ internal sealed class MergedBatch
         indexCount = 0;
         freeIndices = 0;
         Triangles = 0;
+        FacingTriangles = 0;
+        facingStale = true;
         DropBuffers();
         ResetTouched();
+    }
+
+    /// <summary>
+    /// Puts into <see cref="facingBuffer"/> every triangle the device would not throw away as a back face when seen
+    /// from <paramref name="eye"/> (for an orthographic view: when looking along <paramref name="eye"/>), in the
+    /// buffers' order, so that the picture is the same as with every triangle drawn. Only a triangle the eye is well
+    /// behind is left out (<see cref="BEHIND"/> for a view from a point), never one seen almost edge-on, and the
+    /// choice holds until the eye has moved half that far or the buffers changed: a camera that follows the runner
+    /// chooses again every few frames, not every frame.
+    /// </summary>
+    public void SelectFacing(GraphicsDevice device, NVector3 eye, bool orthographic)
+    {
+        bool holds = orthographic ? eye == facingEye : NVector3.DistanceSquared(eye, facingEye) <= BEHIND * BEHIND / 4f;
+        if (!facingStale && orthographic == facingOrthographic && holds)
+        {
+            return;
+        }
+        Grow(ref facing, indexCount);
+        int kept = 0;
+        for (int i = 0; i < indexCount; i += 3)
+        {
+            int a = indices[i];
+            int b = indices[i + 1];
+            int c = indices[i + 2];
+            if (a == b && b == c)
+            {
+                // A freed slot's empty triangle.
+                continue;
+            }
+            NVector4 plane = planes[i / 3];
+            var normal = new NVector3(plane.X, plane.Y, plane.Z);
+            // How far the eye is in front of the triangle's plane (for a view along a direction: the cosine
+            // between the triangle's front and the way back to the viewer).
+            float front = orthographic ? -NVector3.Dot(normal, eye) : NVector3.Dot(normal, eye) - plane.W;
+            if (front < (orthographic ? -EDGE_ON : -BEHIND))
+            {
+                continue;
+            }
+            facing[kept++] = a;
+            facing[kept++] = b;
+            facing[kept++] = c;
+        }
+        FacingTriangles = kept / 3;
+        facingStale = false;
+        facingEye = eye;
+        facingOrthographic = orthographic;
+        if (kept == 0)
+        {
+            return;
+        }
+        if (facingBuffer is null || facingBuffer.IndexCount < kept)
+        {
+            facingBuffer?.Dispose();
+            facingBuffer = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(kept, facing.Length), BufferUsage.WriteOnly);
+        }
+        // A fresh store each time, so that a frame the device may still be drawing from is never waited for.
+        facingBuffer.SetData(facing, 0, kept, SetDataOptions.Discard);
     }
 
     private Slot Take(int vn, int tn)
@@ -125,6 +208,7 @@ internal sealed class MergedBatch
         }
         Grow(ref vertices, vertexCount + vn);
         Grow(ref indices, indexCount + tn);
+        Grow(ref planes, (indexCount + tn) / 3);
         var made = new Slot(vertexCount, vn, indexCount, tn);
         vertexCount += vn;
         indexCount += tn;
@@ -154,6 +238,17 @@ internal sealed class MergedBatch
         {
             indices[slot.Index + i] = slot.Vertex + triangles[i];
         }
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            // From the positions as the device gets them.
+            NVector3 a = Numeric(vertices[slot.Vertex + triangles[i]].position);
+            NVector3 b = Numeric(vertices[slot.Vertex + triangles[i + 1]].position);
+            NVector3 c = Numeric(vertices[slot.Vertex + triangles[i + 2]].position);
+            NVector3 normal = NVector3.Cross(b - a, c - a);
+            float length = normal.Length();
+            planes[(slot.Index + i) / 3] = length > 1e-12f ? new NVector4(normal / length, NVector3.Dot(normal / length, a)) : default;
+        }
+        facingStale = true;
         Touch(ref vertexFrom, ref vertexTo, slot.Vertex, slot.Vertices);
         Touch(ref indexFrom, ref indexTo, slot.Index, slot.Indices);
     }
@@ -174,6 +269,8 @@ internal sealed class MergedBatch
         }
         wholeUpload = true;
     }
+
+    private static NVector3 Numeric(Microsoft.Xna.Framework.Vector3 v) => new(v.X, v.Y, v.Z);
 
     private static void Touch(ref int from, ref int to, int start, int count)
     {
@@ -202,7 +299,10 @@ internal sealed class MergedBatch
     {
         vertexBuffer?.Dispose();
         indexBuffer?.Dispose();
+        facingBuffer?.Dispose();
         vertexBuffer = null;
         indexBuffer = null;
+        facingBuffer = null;
+        facingStale = true;
     }
 }

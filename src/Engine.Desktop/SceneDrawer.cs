@@ -74,8 +74,17 @@ public sealed partial class SceneDrawer : IDisposable
     /// </summary>
     public RasterizerState Culling { get; set; } = RasterizerState.CullCounterClockwise;
 
+    /// <summary>
+    /// Off: the merged buffers are drawn whole and the device throws their back faces away (for comparison). On, and
+    /// while <see cref="Culling"/> is the default, only the merged triangles facing the camera are drawn.
+    /// </summary>
+    public bool SkipMergedBackFaces { get; set; } = true;
+
     /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent to the device from the merged buffers by the last <see cref="Draw"/>.</summary>
+    public int MergedTrianglesDrawn { get; private set; }
 
     /// <summary>Renderers in the merged buffers after the last <see cref="Draw"/>.</summary>
     public int MergedRenderers { get; private set; }
@@ -100,6 +109,7 @@ public sealed partial class SceneDrawer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        MergedTrianglesDrawn = 0;
         if (camera is null)
         {
             device.Clear(Color.Black);
@@ -125,8 +135,8 @@ public sealed partial class SceneDrawer : IDisposable
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
         device.RasterizerState = Culling;
-        DrawMerged(litBatch, litEffect);
-        DrawMerged(flatBatch, flatEffect);
+        DrawMerged(litBatch, litEffect, camera);
+        DrawMerged(flatBatch, flatEffect, camera);
         foreach (MeshRenderer r in singles)
         {
             DrawSingle(r, 1f);
@@ -277,20 +287,34 @@ public sealed partial class SceneDrawer : IDisposable
         MergedRenderers = litBatch.Count + flatBatch.Count;
     }
 
-    private void DrawMerged(MergedBatch batch, BasicEffect effect)
+    private void DrawMerged(MergedBatch batch, BasicEffect effect, Camera camera)
     {
         if (batch.vertexBuffer is null || batch.indexBuffer is null || batch.Triangles == 0)
         {
             return;
         }
+        IndexBuffer indices = batch.indexBuffer;
+        int triangles = batch.Triangles;
+        if (SkipMergedBackFaces && Culling.CullMode == CullMode.CullCounterClockwiseFace)
+        {
+            // The device would throw them away itself, but only after shading their corners and setting them up.
+            batch.SelectFacing(device, camera.orthographic ? camera.Transform.Forward : camera.Transform.Position, camera.orthographic);
+            if (batch.FacingTriangles == 0 || batch.facingBuffer is null)
+            {
+                return;
+            }
+            indices = batch.facingBuffer;
+            triangles = batch.FacingTriangles;
+        }
         effect.World = Matrix.Identity;
         effect.DiffuseColor = Vector3.One;
         effect.Alpha = 1f;
         device.SetVertexBuffer(batch.vertexBuffer);
-        device.Indices = batch.indexBuffer;
+        device.Indices = indices;
         effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, batch.Triangles);
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, triangles);
         DrawCalls++;
+        MergedTrianglesDrawn += triangles;
     }
 
     private void DrawSingle(MeshRenderer r, float alpha)

@@ -137,6 +137,54 @@ public class SceneDrawerTests
         });
     }
 
+    public static TheoryData<Vector3, bool> Eyes => new()
+    {
+        { new Vector3(0f, 0f, -45f), false },
+        { new Vector3(30f, 25f, -20f), false },
+        // Right against the wall, among the tiles' own planes.
+        { new Vector3(0.3f, 0.2f, -0.6f), false },
+        // Level with the wall: every front face is seen edge-on.
+        { new Vector3(45f, 0.01f, 0f), false },
+        { new Vector3(0f, 0f, -45f), true },
+        { new Vector3(-20f, 30f, -30f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void MergedTilesLookExactlyTheSameWithTheirBackFacesLeftOutFromEveryEye(Vector3 eye, bool orthographic)
+    {
+        Display.Require();
+        ProbeGame.With(device =>
+        {
+            using var runtime = new Runtime();
+            runtime.ScreenSize = new Int2(W, H);
+            Wall(runtime.Scene, 50, 40);
+            Camera camera = runtime.MainCamera!;
+            camera.orthographic = orthographic;
+            camera.orthographicSize = 25f;
+            using var drawer = new SceneDrawer(device) { SettleFrames = 1 };
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            // At the eye, then a little way off, where the triangles chosen at the eye still stand.
+            foreach (Vector3 at in new[] { eye, eye + new Vector3(0.2f, -0.1f, 0.1f) })
+            {
+                camera.Transform.Position = at;
+                camera.Transform.Rotation = Rotations.Look(Vector3.Normalize(-at), new Vector3(0f, 1f, 0f));
+                drawer.SkipMergedBackFaces = false;
+                for (int i = 0; i < 3; i++)
+                {
+                    Frame(runtime, device, target, drawer);
+                }
+                XnaColor[] whole = Frame(runtime, device, target, drawer);
+                int all = drawer.MergedTrianglesDrawn;
+                drawer.SkipMergedBackFaces = true;
+                XnaColor[] facing = Frame(runtime, device, target, drawer);
+                Assert.Equal(2000, drawer.MergedRenderers);
+                Assert.True(drawer.MergedTrianglesDrawn < all * 3 / 4, $"{drawer.MergedTrianglesDrawn} of {all} triangles drawn");
+                Assert.True(whole.AsSpan().SequenceEqual(facing), $"{whole.Where((c, i) => c != facing[i]).Count()} pixels differ");
+            }
+        });
+    }
+
     [Fact]
     public void RenderersDrawnOnTheirOwnAreLeftOutWhenWhollyOutOfTheViewAndDrawnWhenPartlyIn()
     {

@@ -61,7 +61,12 @@ internal sealed class CompiledGraph
         g.BuildParameters();
         var pathIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         Dictionary<string, CompiledClip> clips = g.BuildClips(pathIndex);
-        g.Paths = pathIndex.OrderBy(p => p.Value).Select(p => p.Key).ToArray();
+        // Each path's index is the order it was first met in, so the list is laid out by index.
+        g.Paths = new string[pathIndex.Count];
+        foreach (KeyValuePair<string, int> p in pathIndex)
+        {
+            g.Paths[p.Value] = p.Key;
+        }
         g.pathReported = new bool[g.Paths.Length];
         g.BuildStates(clips);
         return g;

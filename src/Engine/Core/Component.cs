@@ -41,6 +41,11 @@ public abstract class Component : ILiving
     internal long framesStepped = -1;
     internal long afterFramesStepped = -1;
 
+    private int kind = -1;
+
+    /// <summary>The component's type as an index into a scene's <see cref="ComponentCensus"/>.</summary>
+    internal int Kind => kind >= 0 ? kind : kind = ComponentCensus.KindOf(GetType());
+
     /// <summary>The scene object this component lives on.</summary>
     public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
 

@@ -23,6 +23,11 @@ internal sealed class DestructionQueue
 
     private readonly record struct DestroyRequest(SceneObject? Target, Component? Part, double Due);
 
+    // How many requests ahead a pass starts loading an object's memory, and how much of it. A tree copied from a
+    // template is made in one go, so its objects, transforms and components lie together just after its root.
+    private const int LOOK_AHEAD = 8;
+    private const int TREE_BYTES = 2048;
+
     public DestructionQueue(Runtime runtime, ComponentLifecycle lifecycle)
     {
         this.runtime = runtime;
@@ -69,6 +74,10 @@ internal sealed class DestructionQueue
             {
                 requests[kept++] = r;
                 continue;
+            }
+            if (i + LOOK_AHEAD < requests.Count)
+            {
+                CacheHint.Prefetch(requests[i + LOOK_AHEAD].Target, TREE_BYTES);
             }
             if (r.Target is not null)
             {

@@ -31,7 +31,7 @@ public static class EditableFields
         const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (Type t in chain)
         {
-            foreach (FieldInfo f in t.GetFields(FLAGS).OrderBy(f => f.MetadataToken))
+            foreach (FieldInfo f in InDeclarationOrder(t.GetFields(FLAGS)))
             {
                 if (IsEditable(f))
                 {
@@ -45,7 +45,7 @@ public static class EditableFields
         }
         foreach (Type t in chain)
         {
-            foreach (PropertyInfo p in t.GetProperties(FLAGS).OrderBy(p => p.MetadataToken))
+            foreach (PropertyInfo p in InDeclarationOrder(t.GetProperties(FLAGS)))
             {
                 // An override is set through the property it overrides, which the base class already gave.
                 bool overrides = p.GetMethod is { } getter && getter.GetBaseDefinition().DeclaringType != t;
@@ -57,6 +57,16 @@ public static class EditableFields
             }
         }
         return result.ToArray();
+    }
+
+    /// <summary>
+    /// The members of one type in the order they are declared. A sort of the array itself rather than a sort by key:
+    /// the keyed sort's code is compiled at run time, at every start, for the first type read.
+    /// </summary>
+    private static T[] InDeclarationOrder<T>(T[] members) where T : MemberInfo
+    {
+        Array.Sort(members, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        return members;
     }
 
     private static bool IsEditable(FieldInfo f)

@@ -1,3 +1,5 @@
+using Kiln.Services;
+
 namespace Kiln.Core;
 
 /// <summary>Runs the routines of one runtime: the first step at once, later steps when their wait is over.</summary>
@@ -106,7 +108,9 @@ public sealed class RoutineRunner
         {
             more = r.steps.MoveNext();
         }
-        catch (Exception e) when (runtime.CatchErrors)
+        // A data file read in a routine (a level's template, read when the level is built) stops the program with
+        // one line naming it, as one read in a step does.
+        catch (Exception e) when (runtime.CatchErrors && e is not DataFileException)
         {
             runtime.Logger.Error($"Routine of {r.Owner} failed: {e}", r.Owner);
             more = false;

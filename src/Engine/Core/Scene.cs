@@ -5,6 +5,9 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
 
+    /// <summary>The components on the scene's live objects, counted by type.</summary>
+    internal readonly ComponentCensus census = new();
+
     internal Scene(Runtime runtime, string name, int buildIndex)
     {
         Runtime = runtime;
@@ -58,6 +61,10 @@ public sealed class Scene
     /// <summary>The first component of type T on an active object, in scene order (roots in order, depth first).</summary>
     public T? FindFirst<T>() where T : class
     {
+        if (!census.HasAny(typeof(T)))
+        {
+            return null;
+        }
         foreach (SceneObject root in roots)
         {
             T? found = root.FindInTree<T>();
@@ -73,6 +80,10 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        if (!census.HasAny(typeof(T)))
+        {
+            return list;
+        }
         foreach (SceneObject root in roots)
         {
             root.FindAllInTree(list, includeInactive);

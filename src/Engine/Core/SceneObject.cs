@@ -134,6 +134,7 @@ public sealed class SceneObject : ILiving
         c.AttachTo(this);
         setup?.Invoke(c);
         components.Add(c);
+        Lifecycle?.census.Add(c);
         Lifecycle?.Runtime.ComponentAdded(c);
         return c;
     }
@@ -158,10 +159,20 @@ public sealed class SceneObject : ILiving
         }
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c))
+        {
+            Lifecycle?.census.Remove(c);
+        }
+    }
 
     /// <summary>Adds a component to a template or a loader's object without running any step.</summary>
-    internal void AddDetached(Component c) => components.Add(c);
+    internal void AddDetached(Component c)
+    {
+        components.Add(c);
+        Lifecycle?.census.Add(c);
+    }
 
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? Get<T>() where T : class
@@ -223,9 +234,11 @@ public sealed class SceneObject : ILiving
         {
             return here;
         }
-        foreach (Transform child in o.Transform.Children)
+        // By index: an enumerator through the read-only view would be boxed, once for every object of a scene searched.
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            T? below = FindBelow<T>(child.Owner, includeInactive);
+            T? below = FindBelow<T>(t.Child(i).Owner, includeInactive);
             if (below is not null)
             {
                 return below;
@@ -258,9 +271,10 @@ public sealed class SceneObject : ILiving
             return;
         }
         o.GetAll(into);
-        foreach (Transform child in o.Transform.Children)
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            CollectBelow(child.Owner, into, includeInactive);
+            CollectBelow(t.Child(i).Owner, into, includeInactive);
         }
     }
 
@@ -314,6 +328,13 @@ public sealed class SceneObject : ILiving
 
     internal void MarkDestroyed()
     {
+        if (Lifecycle is { } living)
+        {
+            foreach (Component c in components)
+            {
+                living.census.Remove(c);
+            }
+        }
         destroyed = true;
         runtime = scene?.Runtime ?? runtime;
         scene = null;

@@ -69,9 +69,14 @@ internal sealed class ScenePlacement
     {
         o.scene = scene;
         o.born = true;
-        foreach (Transform child in o.Transform.Children)
+        foreach (Component c in (List<Component>)o.Components)
         {
-            MarkBorn(child.Owner, scene);
+            scene.census.Add(c);
+        }
+        Transform t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            MarkBorn(t.Child(i).Owner, scene);
         }
     }
 }

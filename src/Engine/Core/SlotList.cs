@@ -82,6 +82,11 @@ public sealed class SlotList<T> where T : class
             }
         }
         items.RemoveAt(last);
+        if (last > 0)
+        {
+            // The item the next removal moves: a pass that takes thousands out finds it loaded.
+            CacheHint.Prefetch(items[last - 1]);
+        }
     }
 }
 

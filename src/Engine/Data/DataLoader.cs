@@ -247,6 +247,9 @@ public sealed class DataLoader : IRuntimeSystem
     internal SceneObject TemplateFor(FileReader from, string assetPath, JsonTrail at) =>
         LoadTemplate(Referenced(from, assetPath, at, TEMPLATE_NOUN));
 
+    internal TemplateLink TemplateLinkFor(FileReader from, string assetPath, JsonTrail at) =>
+        new(this, Referenced(from, assetPath, at, TEMPLATE_NOUN));
+
     internal Asset AssetFor(FileReader from, string assetPath, JsonTrail at) =>
         LoadAsset(Referenced(from, assetPath, at, ASSET_NOUN));
 

@@ -346,6 +346,8 @@ internal sealed class FileReader : ValueReading
 
     public override SceneObject Template(string path, JsonTrail at) => loader.TemplateFor(this, path, at);
 
+    public override TemplateLink TemplateLink(string path, JsonTrail at) => loader.TemplateLinkFor(this, path, at);
+
     public override Asset Asset(string path, JsonTrail at) => loader.AssetFor(this, path, at);
 
     private static string Describe(object thing) => thing switch

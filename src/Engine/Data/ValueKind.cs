@@ -24,5 +24,6 @@ internal enum ValueKind
     TransformReference,
     ComponentReference,
     AssetReference,
+    TemplateLink,
     Events,
 }

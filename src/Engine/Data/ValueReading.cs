@@ -30,6 +30,9 @@ internal abstract class ValueReading
     /// <summary>The template a file names by its path, loaded (once) by the loader.</summary>
     public abstract SceneObject Template(string path, JsonTrail at);
 
+    /// <summary>A link to the template a file names by its path, checked to be there and read when first used.</summary>
+    public abstract TemplateLink TemplateLink(string path, JsonTrail at);
+
     /// <summary>The asset a file names by its path, loaded (once) by the loader.</summary>
     public abstract Asset Asset(string path, JsonTrail at);
 

@@ -155,6 +155,11 @@ internal sealed class ValueShape
             Kind = ValueKind.ObjectReference;
             return;
         }
+        if (t == typeof(TemplateLink))
+        {
+            Kind = ValueKind.TemplateLink;
+            return;
+        }
         if (t == typeof(Transform))
         {
             Kind = ValueKind.TransformReference;

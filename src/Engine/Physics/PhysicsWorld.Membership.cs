@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kiln.Core;
@@ -23,6 +25,7 @@ public sealed partial class PhysicsWorld
     // The bodies of colliders taken apart in the end-of-frame destructions: they leave the Jitter2 world together
     // once the pass is over. Until then queries pass over them, as their colliders are out of the world already.
     private readonly List<Jitter2.Dynamics.RigidBody> leaving = new();
+    private int[] leavingPlaces = [];
     private bool holdingRemovals;
 
     // ---- membership ----------------------------------------------------------------------------
@@ -48,11 +51,37 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        foreach (Jitter2.Dynamics.RigidBody body in leaving)
+        Span<Jitter2.Dynamics.RigidBody> going = CollectionsMarshal.AsSpan(leaving);
+        LastPlacesFirst(going);
+        foreach (Jitter2.Dynamics.RigidBody body in going)
         {
             Jitter.Remove(body);
         }
         leaving.Clear();
+    }
+
+    /// <summary>
+    /// Orders bodies that leave together from the last place in the world's list of bodies to the first. Jitter2 keeps
+    /// its bodies, their data, shapes and islands in packed lists and fills the hole a body leaves with the last
+    /// one: taken from the end, most leave with nothing moved, where in any other order each one moves a body from
+    /// elsewhere in memory (a hundred thousand of them took several times as long).
+    /// </summary>
+    private void LastPlacesFirst(Span<Jitter2.Dynamics.RigidBody> going)
+    {
+        if (going.Length < 2)
+        {
+            return;
+        }
+        if (leavingPlaces.Length < going.Length)
+        {
+            leavingPlaces = new int[Math.Max(going.Length, leavingPlaces.Length * 2)];
+        }
+        Span<int> places = leavingPlaces.AsSpan(0, going.Length);
+        for (int i = 0; i < going.Length; i++)
+        {
+            places[i] = -((IPartitionedSetIndex)going[i]).SetIndex;
+        }
+        places.Sort(going);
     }
 
     internal void Add(Collider c)

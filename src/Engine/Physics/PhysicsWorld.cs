@@ -112,8 +112,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
         && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static;
 
     // The same answer as BothStatic for the shapes known to stand still, without reading their bodies.
-    private static bool BothStandStill(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is IColliderShape { StandsStill: true } && b is IColliderShape { StandsStill: true };
+    private static bool BothStandStill(IDynamicTreeProxy a, IDynamicTreeProxy b) => StandsStill(a) && StandsStill(b);
+
+    // Boxes first: a tile is one, and the test of a sealed class is cheaper than that of an interface. The tree asks
+    // this of every pair it finds touching, and of a leaving shape with each of its neighbours.
+    private static bool StandsStill(IDynamicTreeProxy p) =>
+        p is ColliderBoxShape box ? box.StandsStill : p is IColliderShape { StandsStill: true };
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration) =>

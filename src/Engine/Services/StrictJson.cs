@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -80,6 +81,11 @@ public static class StrictJson
     private static DataFileException TooLarge(string path, long length, long maxBytes) =>
         new(path, "$", $"the file is {length} bytes; data files may be at most {maxBytes} bytes");
 
+    /// <summary>
+    /// One pass over the text: the parser's own. Its document is then looked over for what the parser lets by (a key
+    /// given twice, text that is not UTF-8), which takes a fraction of a second walk over the text. Any fault sends
+    /// the text through the checking walk, which finds the first fault in the file and says where it is.
+    /// </summary>
     private static JsonDocument Parse(byte[] bytes, string path)
     {
         ReadOnlyMemory<byte> body = bytes;
@@ -87,16 +93,101 @@ public static class StrictJson
         {
             body = body[3..];
         }
-        Validate(body.Span, path);
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(body, documentOptions);
+            doc = JsonDocument.Parse(body, documentOptions);
         }
         catch (JsonException e)
         {
-            // The checking pass accepts exactly what the parser accepts; this is a second line of defence.
+            Validate(body.Span, path);
+            // The checking walk refuses exactly what the parser refuses; this is a second line of defence.
             throw new DataFileException(path, "$", $"malformed JSON: {e.Message}", e);
         }
+        if (!LooksSound(doc.RootElement))
+        {
+            try
+            {
+                Validate(body.Span, path);
+            }
+            catch
+            {
+                doc.Dispose();
+                throw;
+            }
+        }
+        return doc;
+    }
+
+    /// <summary>
+    /// Whether no object of <paramref name="element"/> gives a key twice and every key and string is sound UTF-8. A
+    /// key or string with an escape in it counts as unsure, for the checking walk to judge.
+    /// </summary>
+    private static bool LooksSound(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                int count = 0;
+                foreach (JsonProperty p in element.EnumerateObject())
+                {
+                    ReadOnlySpan<byte> key = JsonMarshal.GetRawUtf8PropertyName(p);
+                    if (!SoundText(key) || !LooksSound(p.Value))
+                    {
+                        return false;
+                    }
+                    count++;
+                }
+                return count < 2 || KeysDiffer(element, count);
+            case JsonValueKind.Array:
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    if (!LooksSound(item))
+                    {
+                        return false;
+                    }
+                }
+                return true;
+            case JsonValueKind.String:
+                ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8Value(element);
+                return SoundText(raw[1..^1]);
+            default:
+                return true;
+        }
+    }
+
+    private static bool SoundText(ReadOnlySpan<byte> text) => !text.Contains((byte)'\\') && System.Text.Unicode.Utf8.IsValid(text);
+
+    /// <summary>Whether the <paramref name="count"/> keys of an object, none escaped, are all different.</summary>
+    private static bool KeysDiffer(JsonElement obj, int count)
+    {
+        if (count <= 16)
+        {
+            int i = 0;
+            foreach (JsonProperty a in obj.EnumerateObject())
+            {
+                ReadOnlySpan<byte> key = JsonMarshal.GetRawUtf8PropertyName(a);
+                int j = 0;
+                foreach (JsonProperty b in obj.EnumerateObject())
+                {
+                    if (j++ > i && key.SequenceEqual(JsonMarshal.GetRawUtf8PropertyName(b)))
+                    {
+                        return false;
+                    }
+                }
+                i++;
+            }
+            return true;
+        }
+        var seen = new HashSet<string>(count, StringComparer.Ordinal);
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private sealed class Level

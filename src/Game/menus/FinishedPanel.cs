@@ -28,7 +28,7 @@ public class FinishedPanel : Component
         bool show = global::GameManager.Instance is { IsLvlCompleted: true }
             && LevelManager.Instance is { infiniteLevels: false, data: { } list }
             && GameData.Instance is { initialized: true } data
-            && data.Data.Lvl >= list.LvlTemplates.Length;
+            && data.Data.Lvl >= list.LvlCount;
         if (screen is not null && screen.IsActive != show)
         {
             screen.IsActive = show;

@@ -33,7 +33,7 @@ public class LevelSelect : Component
 
     public string Message => message?.Text ?? "";
 
-    public int Count => levels?.LvlTemplates.Length ?? 0;
+    public int Count => levels?.LvlCount ?? 0;
 
     public int Highest => Math.Min(GameSettings.HighestLevel(Runtime.Settings), Math.Max(0, Count - 1));
 

@@ -92,8 +92,7 @@ public class LevelManager : Component
 
     private void Build()
     {
-        SceneObject[] templates = data?.LvlTemplates ?? [];
-        int count = templates.Length;
+        int count = data?.LvlCount ?? 0;
         if (count == 0)
         {
             // Nothing could be built, not even at random; say so once rather than leave an empty scene unexplained.
@@ -114,8 +113,8 @@ public class LevelManager : Component
             }
         }
         int lvl = Lvl;
-        SceneObject? template = lvl >= 0 && lvl < count ? templates[lvl] : null;
-        template ??= templates[RandomLvl()];
+        SceneObject? template = lvl >= 0 && lvl < count ? data!.LvlTemplate(lvl) : null;
+        template ??= data!.LvlTemplate(RandomLvl());
         if (template is null)
         {
             Log.Error($"{this}: the level list has an empty entry where a level template should be; no level is built.", this);
@@ -137,5 +136,5 @@ public class LevelManager : Component
     }
 
     /// <summary>A template index from 0 to count - 2: the last level of the list is never drawn at random.</summary>
-    private int RandomLvl() => Runtime.Random.Range(0, (data?.LvlTemplates.Length ?? 0) - 1);
+    private int RandomLvl() => Runtime.Random.Range(0, (data?.LvlCount ?? 0) - 1);
 }

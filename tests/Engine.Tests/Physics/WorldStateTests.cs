@@ -87,6 +87,51 @@ public class WorldStateTests : PhysicsTest
         Assert.Equal(0, World.ColliderCount);
     }
 
+    /// <summary>
+    /// Hundreds of colliders destroyed in one frame, in a shuffled order, leave the Jitter2 world together at its end:
+    /// exactly their bodies go, whatever order the world's lists hold them in, and the rest still answer (boxes,
+    /// balls and a moving body among them), also after a second such frame and physics steps.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CollidersDestroyedTogetherTakeExactlyTheirBodiesWithThem(int seed)
+    {
+        List<SceneObject> all = TileBoard.Build(Runtime.Scene, string.Join('\n', Enumerable.Repeat(new string('#', 24), 20)));
+        for (int i = 0; i < 12; i++)
+        {
+            all.Add(Ball($"Ball {i}", new Vector3(i * 2f, 25f, 0f), 0.4f));
+        }
+        SceneObject moving = Box("Moving", new Vector3(0f, 30f, 0f));
+        moving.Add<PhysicsBody>(b => b.IsKinematic = true);
+        all.Add(moving);
+        Frames(1);
+        var random = new Random(seed);
+
+        for (int round = 0; round < 2; round++)
+        {
+            SceneObject[] living = all.Where(o => o.IsAlive).ToArray();
+            random.Shuffle(living);
+            foreach (SceneObject o in living.Take(living.Length / 2))
+            {
+                o.Destroy();
+            }
+            Frames(3);
+
+            var inWorld = World.Jitter.RigidBodies.Where(b => b.Tag is Collider || b.Tag is PhysicsBody).ToList();
+            SceneObject[] left = all.Where(o => o.IsAlive).ToArray();
+            Assert.Equal(left.Length, inWorld.Count);
+            Assert.Equal(left.Length, World.ColliderCount);
+            foreach (SceneObject o in all)
+            {
+                Vector3 at = o.Transform.Position;
+                RayHit hit = World.CastRay(at - new Vector3(0f, 0f, 3f), Vector3.UnitZ, 2.9f);
+                Assert.Equal(o.IsAlive ? o.Name : null, hit.Hit ? hit.Collider!.Name : null);
+            }
+        }
+    }
+
     [Fact]
     public void ACollisionOffSwitchTakesTheColliderOutAtOnce()
     {

@@ -49,7 +49,7 @@ internal sealed class ReferenceCodec : ValueCodec
     /// <summary>The forms a reference of this shape takes, for a message.</summary>
     public static string Forms(ValueShape s) => s.Kind switch
     {
-        ValueKind.ObjectReference or ValueKind.TransformReference => "{\"ref\": id} for an object of this file or {\"template\": path}",
+        ValueKind.ObjectReference or ValueKind.TransformReference or ValueKind.TemplateLink => "{\"ref\": id} for an object of this file or {\"template\": path}",
         ValueKind.ComponentReference => $"{{\"ref\": id}} for a {s.Type.Name} of this file or {{\"template\": path}} for a template with one",
         _ => $"{{\"asset\": path}} for a {s.Type.Name} file",
     };

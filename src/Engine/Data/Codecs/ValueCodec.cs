@@ -33,6 +33,7 @@ internal abstract class ValueCodec
         [ValueKind.TransformReference] = new ReferenceCodec(),
         [ValueKind.ComponentReference] = new ReferenceCodec(),
         [ValueKind.AssetReference] = new AssetCodec(),
+        [ValueKind.TemplateLink] = new TemplateLinkCodec(),
         [ValueKind.Events] = new EventsCodec(),
     };
 

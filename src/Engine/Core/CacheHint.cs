@@ -1,0 +1,30 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Kiln.Core;
+
+/// <summary>
+/// Asks the processor to start loading an object's memory before it is needed. Taking apart a hundred thousand
+/// objects touches memory in an order no hardware prefetcher guesses, so each object would cost a wait for main
+/// memory; told a few objects ahead, the loads overlap. Only a hint: it reads nothing, cannot fault, changes no
+/// result (an object the collector moves meanwhile is simply not in the cache), and does nothing on processors
+/// without the instruction.
+/// </summary>
+internal static class CacheHint
+{
+    private const int LINE = 64;
+
+    /// <summary>The memory at and after <paramref name="o"/>, <paramref name="bytes"/> long.</summary>
+    public static unsafe void Prefetch(object? o, int bytes = LINE)
+    {
+        if (!Sse.IsSupported || o is null)
+        {
+            return;
+        }
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = 0; k < bytes; k += LINE)
+        {
+            Sse.Prefetch0(at + k);
+        }
+    }
+}
