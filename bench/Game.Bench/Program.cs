@@ -31,6 +31,13 @@ public static class Program
                 + $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs} collections, {made / 1e6:0.0} MB allocated");
             return;
         }
+        if (args is ["--swap-series", string boardTiles, string swaps])
+        {
+            // Hanging swaps in a row, each on a fresh board: how the cost settles as the runtime optimises the code.
+            SwapSeries.Run(int.Parse(boardTiles, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(swaps, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         if (args is ["--move-loop", string tiles, string frames])
         {
             // Frames with a thousand tiles on their way, outside the harness, for a profiler to look at.

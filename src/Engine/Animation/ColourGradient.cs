@@ -39,7 +39,7 @@ public sealed class ColourGradient
 
     private Rgba EvaluateColour(float time)
     {
-        (ColourKey? below, ColourKey? above) = Neighbours(colourKeys, static k => k.time, time);
+        (ColourKey? below, ColourKey? above) = Neighbours<ColourKey, ColourTime>(colourKeys, time);
         if (below is null)
         {
             return above?.colour ?? Rgba.White;
@@ -53,7 +53,7 @@ public sealed class ColourGradient
 
     private float EvaluateAlpha(float time)
     {
-        (AlphaKey? below, AlphaKey? above) = Neighbours(alphaKeys, static k => k.time, time);
+        (AlphaKey? below, AlphaKey? above) = Neighbours<AlphaKey, AlphaTime>(alphaKeys, time);
         if (below is null)
         {
             return above?.alpha ?? 1f;
@@ -66,26 +66,42 @@ public sealed class ColourGradient
     }
 
     // The latest key at or before the time and the earliest after it. A linear scan needs no sorted list,
-    // and gradients hold a handful of keys.
-    private static (T? Below, T? Above) Neighbours<T>(List<T> keys, Func<T, float> timeOf, float time) where T : class
+    // and gradients hold a handful of keys. The key's time is read through a type, not a delegate: a burst of
+    // particles asks a gradient once for each particle.
+    private static (T? Below, T? Above) Neighbours<T, TTime>(List<T> keys, float time) where T : class where TTime : IKeyTime<T>
     {
         T? below = null;
         T? above = null;
         foreach (T k in keys)
         {
-            float t = timeOf(k);
+            float t = TTime.Of(k);
             if (t <= time)
             {
-                if (below is null || t >= timeOf(below))
+                if (below is null || t >= TTime.Of(below))
                 {
                     below = k;
                 }
             }
-            else if (above is null || t < timeOf(above))
+            else if (above is null || t < TTime.Of(above))
             {
                 above = k;
             }
         }
         return (below, above);
+    }
+
+    private interface IKeyTime<in T>
+    {
+        static abstract float Of(T key);
+    }
+
+    private readonly struct ColourTime : IKeyTime<ColourKey>
+    {
+        public static float Of(ColourKey key) => key.time;
+    }
+
+    private readonly struct AlphaTime : IKeyTime<AlphaKey>
+    {
+        public static float Of(AlphaKey key) => key.time;
     }
 }

@@ -47,13 +47,32 @@ public sealed partial class Particles : Component
     /// <summary>Sends out <paramref name="count"/> particles at once from <paramref name="from"/> (a world position) instead of the object's.</summary>
     public void Burst(int count, Vector3 from)
     {
+        if (count <= 0 || live.Count >= maxParticles)
+        {
+            return;
+        }
+        // What every particle of the burst shares is worked out once.
+        float cosMax = CosMax();
+        Quaternion turn = Transform.Rotation;
         for (int i = 0; i < count && live.Count < maxParticles; i++)
         {
-            Emit(from);
+            Emit(from, cosMax, turn);
         }
     }
 
     public void Clear() => live.Clear();
+
+    /// <summary>
+    /// Makes room at once for <paramref name="count"/> more particles than are live, so that a set about to take a great
+    /// many bursts does not grow its storage step by step. Changes nothing of what the set does or shows.
+    /// </summary>
+    public void MakeRoom(int count)
+    {
+        if (count > 0 && live.Count + count > live.Capacity)
+        {
+            live.Capacity = live.Count + count;
+        }
+    }
 
     protected override void OnEnable() => DrawingRegistry.Of(Runtime).particles.Add(this);
 
@@ -88,17 +107,18 @@ public sealed partial class Particles : Component
             owed -= 1f;
             if (live.Count < maxParticles)
             {
-                Emit(Transform.Position);
+                Emit(Transform.Position, CosMax(), Transform.Rotation);
             }
         }
     }
 
-    private void Emit(Vector3 from)
+    // The cosine of the cone's half-angle.
+    private float CosMax() => MathF.Cos(Math.Clamp(spreadDegrees, 0f, 180f) * MathF.PI / 180f);
+
+    private void Emit(Vector3 from, float cosMax, Quaternion turn)
     {
         // Seeded from the shared source, so a seeded run gives the same particles.
         random ??= new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
-        float spread = Math.Clamp(spreadDegrees, 0f, 180f) * MathF.PI / 180f;
-        float cosMax = MathF.Cos(spread);
         float z = 1f - (float)random.NextDouble() * (1f - cosMax);
         float around = (float)random.NextDouble() * 2f * MathF.PI;
         float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
@@ -106,7 +126,7 @@ public sealed partial class Particles : Component
         live.Add(new Particle
         {
             position = from,
-            velocity = Transform.DirectionToWorld(local) * speed,
+            velocity = Vector3.Transform(local, turn) * speed,
             lifetime = lifetime,
             colour = StartColourOf(random),
         });

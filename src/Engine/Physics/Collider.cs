@@ -34,6 +34,12 @@ public abstract class Collider : Component, ITransformWatcher
     internal int looseSlot = -1;
     private Vector3 builtScale;
 
+    /// <summary>
+    /// The component this collider answers for, set by the code that gave the object the collider (a board tile
+    /// sets itself), so that what a query hit leads straight to it. Not a value of files or copies.
+    /// </summary>
+    public Component? StandsFor { get; set; }
+
     /// <summary>The moving body this collider is part of, if any.</summary>
     public PhysicsBody? AttachedBody => host;
 

@@ -34,9 +34,18 @@ internal sealed class ColliderGrid
     // Beyond this distance from the origin cell numbers would lose their meaning.
     private const float FAR = 1e6f;
 
-    private readonly Dictionary<long, int> heads = new(new CellKeys());
+    // Cells come in square chunks of this many on a side, each an array of list heads, so that the cells a short ray
+    // asks for, and a tile's neighbours', lie side by side in memory and cost no hashing.
+    private const int CHUNK_BITS = 5;
+    private const int CHUNK_SIDE = 1 << CHUNK_BITS;
+    private const int CHUNK_MASK = CHUNK_SIDE - 1;
+
+    private readonly Dictionary<long, Chunk> chunks = new(new CellKeys());
+    private long lastKey = long.MinValue;
+    private Chunk? lastChunk;
     private readonly List<Collider> loose = new();
     private Collider?[] items = new Collider?[256];
+    private Filed[] filed = new Filed[256];
     private int[] next = new int[256];
     private int used;
     private int free = -1;
@@ -96,6 +105,7 @@ internal sealed class ColliderGrid
         }
         if (span.Equals(c.cells))
         {
+            Refresh(c);
             return;
         }
         ForEachCell(c.cells, c, add: false);
@@ -138,13 +148,9 @@ internal sealed class ColliderGrid
         {
             for (int y = y0; y <= y1; y++)
             {
-                if (!heads.TryGetValue(Key(x, y), out int e))
+                for (int e = Head(x, y); e >= 0; e = next[e])
                 {
-                    continue;
-                }
-                for (; e >= 0; e = next[e])
-                {
-                    search.Test(items[e]!);
+                    search.Test(items[e]!, in filed[e]);
                 }
             }
         }
@@ -164,6 +170,32 @@ internal sealed class ColliderGrid
     private static int Cell(float v) => (int)MathF.Floor(v + 0.5f);
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    // The chunk holding cell (x, y), or null when nothing is filed in it; the last one asked is kept at hand.
+    private Chunk? ChunkOf(int x, int y, bool make)
+    {
+        long key = Key(x >> CHUNK_BITS, y >> CHUNK_BITS);
+        if (key == lastKey && lastChunk is not null)
+        {
+            return lastChunk;
+        }
+        if (!chunks.TryGetValue(key, out Chunk? chunk))
+        {
+            if (!make)
+            {
+                return null;
+            }
+            chunk = new Chunk();
+            chunks.Add(key, chunk);
+        }
+        (lastKey, lastChunk) = (key, chunk);
+        return chunk;
+    }
+
+    private static int Slot(int x, int y) => (x & CHUNK_MASK) | ((y & CHUNK_MASK) << CHUNK_BITS);
+
+    // The first entry of the cell's list, or -1.
+    private int Head(int x, int y) => ChunkOf(x, y, make: false) is { } chunk ? chunk.heads[Slot(x, y)] : -1;
 
     private static bool Span(RigidBodyShape shape, out CellSpan span)
     {
@@ -198,17 +230,17 @@ internal sealed class ColliderGrid
             {
                 if (add)
                 {
-                    Add(Key(x, y), c);
+                    Add(x, y, c);
                 }
                 else
                 {
-                    Remove(Key(x, y), c);
+                    Remove(x, y, c);
                 }
             }
         }
     }
 
-    private void Add(long key, Collider c)
+    private void Add(int x, int y, Collider c)
     {
         int e = free;
         if (e >= 0)
@@ -220,21 +252,28 @@ internal sealed class ColliderGrid
             if (used == items.Length)
             {
                 Array.Resize(ref items, used * 2);
+                Array.Resize(ref filed, used * 2);
                 Array.Resize(ref next, used * 2);
             }
             e = used++;
         }
+        Chunk chunk = ChunkOf(x, y, make: true)!;
+        int slot = Slot(x, y);
         items[e] = c;
-        next[e] = heads.TryGetValue(key, out int head) ? head : -1;
-        heads[key] = e;
+        filed[e] = new Filed(c);
+        next[e] = chunk.heads[slot];
+        chunk.heads[slot] = e;
+        chunk.entries++;
     }
 
-    private void Remove(long key, Collider c)
+    private void Remove(int x, int y, Collider c)
     {
-        if (!heads.TryGetValue(key, out int e))
+        if (ChunkOf(x, y, make: false) is not { } chunk)
         {
             return;
         }
+        int slot = Slot(x, y);
+        int e = chunk.heads[slot];
         int before = -1;
         while (e >= 0 && !ReferenceEquals(items[e], c))
         {
@@ -249,17 +288,64 @@ internal sealed class ColliderGrid
         {
             next[before] = next[e];
         }
-        else if (next[e] >= 0)
-        {
-            heads[key] = next[e];
-        }
         else
         {
-            heads.Remove(key);
+            chunk.heads[slot] = next[e];
         }
         items[e] = null;
+        filed[e] = default;
         next[e] = free;
         free = e;
+        // An empty chunk goes, so that a collider travelling far leaves no trail of them.
+        if (--chunk.entries == 0)
+        {
+            chunks.Remove(Key(x >> CHUNK_BITS, y >> CHUNK_BITS));
+            (lastKey, lastChunk) = (long.MinValue, null);
+        }
+    }
+
+    // The collider's body stood still in its cells but moved: its entries take the new pose.
+    private void Refresh(Collider c)
+    {
+        var now = new Filed(c);
+        for (int x = c.cells.MinX; x <= c.cells.MaxX; x++)
+        {
+            for (int y = c.cells.MinY; y <= c.cells.MaxY; y++)
+            {
+                for (int e = Head(x, y); e >= 0; e = next[e])
+                {
+                    if (ReferenceEquals(items[e], c))
+                    {
+                        filed[e] = now;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// What a ray needs of a filed collider, kept beside its entry: its shape and its body's pose, so that a ray that
+    /// passes the shape by reads nothing of the collider, its object or its body.
+    /// </summary>
+    private readonly struct Filed(Collider c)
+    {
+        public readonly RigidBodyShape? shape = c.shape;
+        public readonly JVector position = c.ownBody!.Position;
+        public readonly JQuaternion orientation = c.ownBody!.Orientation;
+    }
+
+    /// <summary>A square of cells: the head of each cell's list of entries (-1: empty), and how many entries it holds.</summary>
+    private sealed class Chunk
+    {
+        public readonly int[] heads = NewHeads();
+        public int entries;
+
+        private static int[] NewHeads()
+        {
+            var heads = new int[CHUNK_SIDE * CHUNK_SIDE];
+            Array.Fill(heads, -1);
+            return heads;
+        }
     }
 
     /// <summary>The nearest hit so far, kept as the tree keeps it: a shape counts when it is strictly nearer.</summary>
@@ -272,6 +358,43 @@ internal sealed class ColliderGrid
         public float Lambda { get; private set; } = reach;
 
         public bool Tie { get; private set; }
+
+        /// <summary>
+        /// Tests a filed collider from its kept pose, with the shape's own ray test in its body's frame as the shape's
+        /// world test takes it there, and asks whether the query lets the collider through only for a hit that counts.
+        /// </summary>
+        public void Test(Collider c, in Filed at)
+        {
+            if (at.shape is not { } shape || ReferenceEquals(shape, Best))
+            {
+                return;
+            }
+            JVector along = JVector.ConjugatedTransform(direction, at.orientation);
+            if (!shape.LocalRayCast(JVector.ConjugatedTransform(origin - at.position, at.orientation), along, out JVector n, out float l))
+            {
+                return;
+            }
+            bool nearer = l < Lambda && l > 0f;
+            if (!nearer && !(l == Lambda && Best is not null))
+            {
+                return;
+            }
+            if (!accepts.Accepts(c))
+            {
+                return;
+            }
+            if (nearer)
+            {
+                JVector.Transform(n, at.orientation, out n);
+                Best = shape;
+                Normal = n;
+                Lambda = l;
+                Tie = false;
+                return;
+            }
+            // Two shapes met at the same distance: which one the tree gives back depends on its own order.
+            Tie = true;
+        }
 
         public void Test(Collider c)
         {

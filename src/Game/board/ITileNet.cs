@@ -24,4 +24,9 @@ internal interface ITileNet<T> where T : class
 
     /// <summary>Asks for the tile to leave the board at the end of the frame; until then it still links its neighbours.</summary>
     void Remove(T tile);
+
+    /// <summary>Told before the linked group of <paramref name="tile"/>, <paramref name="count"/> tiles that lost their hold, is removed; a hint only.</summary>
+    void WillFall(T tile, int count)
+    {
+    }
 }

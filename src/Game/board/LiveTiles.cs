@@ -18,4 +18,6 @@ internal readonly struct LiveTiles : ITileNet<Tile>
     public void MarkRemoving(Tile tile) => tile.IsRemoving = true;
 
     public void Remove(Tile tile) => tile.Remove();
+
+    public void WillFall(Tile tile, int count) => TileBurst.ExpectFalling(tile.Runtime, count);
 }

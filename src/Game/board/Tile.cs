@@ -36,6 +36,11 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
 
     private Routine? wiggle;
 
+    // The object's glow and burst as last found: components only join the end of an object's list, so the first of a
+    // kind stays the first while it lives, and the removal of a falling board asks for both on every tile.
+    private TileGlow? glow;
+    private TileBurst? burst;
+
     private readonly Vector2[] directions = [new(0f, 1f), new(0f, -1f), new(-1f, 0f), new(1f, 0f)];
 
     [Editable]
@@ -146,6 +151,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>Adds the collider that <see cref="col"/>, <see cref="isTrigger"/> and <see cref="radius"/> describe.</summary>
     public void AddCollider()
     {
+        // The collider names this tile only while it is the one a look-up of the object's tile finds.
+        Tile? standsFor = Owner.Get<Tile>() == this ? this : null;
         switch (col)
         {
             case Collider.Circle2D:
@@ -153,6 +160,7 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
                 {
                     c.isTrigger = isTrigger;
                     c.Radius = radius;
+                    c.StandsFor = standsFor;
                 });
                 break;
             case Collider.Sphere:
@@ -160,6 +168,7 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
                 {
                     c.isTrigger = isTrigger;
                     c.Radius = radius;
+                    c.StandsFor = standsFor;
                 });
                 break;
             case Collider.Box:
@@ -167,9 +176,25 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
                 {
                     c.isTrigger = isTrigger;
                     c.Size = new Vector3(2f * radius);
+                    c.StandsFor = standsFor;
                 });
                 break;
         }
+    }
+
+    /// <summary>
+    /// The tile of the object <paramref name="collider"/> is on, or null: the one the collider stands for while it
+    /// lives there (a tile is never put before another on its object), else whatever the object holds.
+    /// </summary>
+    internal static Tile? Of(Kiln.Physics.Collider? collider)
+    {
+        if (collider is null)
+        {
+            return null;
+        }
+        return collider.StandsFor is Tile tile && tile.IsAlive && ReferenceEquals(tile.Owner, collider.Owner)
+            ? tile
+            : collider.Owner.Get<Tile>();
     }
 
     int IKeyedTile.TileKey => key;
@@ -186,8 +211,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         if (!Owner.IsDestroyRequested)
         {
             // A pressed tile's glow goes with it, before any last look is copied from the model.
-            Get<TileGlow>()?.Show(false);
-            Get<TileBurst>()?.Burst(IsRemoving);
+            Found(ref glow)?.Show(false);
+            Found(ref burst)?.Burst(IsRemoving);
             if (IsRemoving && HasModel && Runtime.IsPlaying)
             {
                 TileDrop.Leave(this);
@@ -195,6 +220,16 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
             BoardManager.Instance?.Leaving(this);
         }
         Owner.Destroy();
+    }
+
+    /// <summary>The first living <typeparamref name="T"/> on the object, as <see cref="Component.Get{T}"/> finds it.</summary>
+    private T? Found<T>(ref T? kept) where T : Component
+    {
+        if (kept is not { IsAlive: true } || !ReferenceEquals(kept.Owner, Owner))
+        {
+            kept = Get<T>();
+        }
+        return kept;
     }
 
     /// <summary>
@@ -244,8 +279,16 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         board.neighbourRays++;
         Vector2 offset = board.offset;
         float length = MathF.Abs(direction.X) > MathF.Abs(direction.Y) ? offset.X : offset.Y;
-        RayHit hit = PhysicsX.Raycast(Pos, new Vector3(direction.X, direction.Y, 0f), tileMask, length, true);
-        return hit.Collider?.Owner.Get<Tile>();
+        var along = new Vector3(direction.X, direction.Y, 0f);
+        // A way without a length points nowhere: no ray, nothing drawn.
+        if (!(along.LengthSquared() > 0f))
+        {
+            return null;
+        }
+        // Straight to the tile's own physics world, the ray drawn when the overlay records: a walk over a large board
+        // asks four of these for every tile it meets.
+        RayHit hit = Runtime.Physics.CastRay(Pos, along, length, tileMask, debug: true);
+        return Of(hit.Collider);
     }
 
     /// <summary>The neighbours there are, in the order up, down, left, right.</summary>
@@ -335,14 +378,14 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     {
         IsSelected = true;
         BoardManager.SelectedTile = this;
-        Get<TileGlow>()?.Show(true);
+        Found(ref glow)?.Show(true);
     }
 
     public void Deselect()
     {
         IsSelected = false;
         BoardManager.SelectedTile = null;
-        Get<TileGlow>()?.Show(false);
+        Found(ref glow)?.Show(false);
     }
 
     /// <summary>

@@ -119,11 +119,17 @@ internal static class TileWalks
     /// entered are appended to <paramref name="ignoreTiles"/>) and trying down, right, up, left at every tile.
     /// </summary>
     public static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T> ignoreTiles)
-        where T : class where TNet : ITileNet<T> =>
-        LinkedRoot(net, tile, ignoreTiles, null);
+        where T : class where TNet : ITileNet<T>
+    {
+        ArgumentNullException.ThrowIfNull(ignoreTiles);
+        return LinkedRoot(net, tile, ignoreTiles, null);
+    }
 
-    /// <summary>The root search, writing down every answer it gets when <paramref name="answers"/> is given.</summary>
-    private static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T> ignoreTiles, Answers<T>? answers)
+    /// <summary>
+    /// The root search. With <paramref name="answers"/> it writes down every answer it gets, and the tiles entered are
+    /// those it opened answers for (the start among them): no list of them is kept besides.
+    /// </summary>
+    private static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T>? ignoreTiles, Answers<T>? answers)
         where T : class where TNet : ITileNet<T>
     {
         var path = new List<(T Tile, int Next, int Base)> { (tile, 0, answers?.Open(tile) ?? 0) };
@@ -138,11 +144,10 @@ internal static class TileWalks
             path[^1] = (at, next + 1, slots);
             T? n = net.Neighbour(at, rootSearch[next]);
             answers?.Write(slots + next, n);
-            if (n is null || ignoreTiles.Contains(n))
+            if (n is null || (answers is not null ? answers.Has(n) : !ignoreTiles!.AddNew(n)))
             {
                 continue;
             }
-            ignoreTiles.Add(n);
             if (net.IsRoot(n))
             {
                 return n;
@@ -221,9 +226,10 @@ internal static class TileWalks
             // A search that finds no root has met the whole linked group and heard every tile's neighbours: the
             // removal walks it again from what was heard, asking nothing twice.
             answers.Clear();
-            T? root = net.IsRoot(t) ? t : LinkedRoot(net, t, new TileList<T> { t }, answers);
+            T? root = net.IsRoot(t) ? t : LinkedRoot(net, t, null, answers);
             if (root is null)
             {
+                net.WillFall(t, answers.Tiles);
                 RemoveAllLinked(net, t, answers);
             }
             else if (CountAllLinkedUpTo(net, root, SMALL_GROUP) <= SMALL_GROUP)
@@ -303,6 +309,9 @@ internal static class TileWalks
         private readonly Dictionary<T, int> first = new(TileIdentity<T>.Comparer);
         private readonly List<T?> heard = new();
 
+        /// <summary>How many tiles the search entered.</summary>
+        public int Tiles => first.Count;
+
         public void Clear()
         {
             first.Clear();
@@ -322,6 +331,9 @@ internal static class TileWalks
         }
 
         public void Write(int slot, T? tile) => heard[slot] = tile;
+
+        /// <summary>Whether the search entered the tile (it opened answers for it).</summary>
+        public bool Has(T tile) => first.ContainsKey(tile);
 
         /// <summary>Appends the tile's neighbours in the order up, down, left, right, if its answers are here.</summary>
         public bool Neighbours(T tile, List<T> into)

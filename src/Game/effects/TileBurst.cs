@@ -50,11 +50,34 @@ public class TileBurst : Component
         {
             ParticleSystemController.SetGradient(particles, colour.colour);
         }
-        particles.Burst(falling ? dustCount : clearCount);
         if (falling)
         {
             SharedDust shared = dust[Runtime] ??= new SharedDust();
             (shared.frame, shared.template, shared.rotation, shared.particles) = (Time.FrameCount, template, Transform.Rotation, particles);
+            MakeRoomForGroup(shared, particles);
+        }
+        particles.Burst(falling ? dustCount : clearCount);
+    }
+
+    /// <summary>
+    /// Told before a group of <paramref name="tiles"/> tiles falls in this frame, so that the dust they share is made
+    /// large enough for all of them at once instead of growing with every tile.
+    /// </summary>
+    public static void ExpectFalling(Runtime runtime, int tiles)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        SharedDust shared = dust[runtime] ??= new SharedDust();
+        (shared.expectedFrame, shared.expectedTiles) = (runtime.Time.FrameCount, tiles);
+    }
+
+    // Room for every puff of the group told of in this frame, counted in this tile's puffs; once per group, by its
+    // first tile, whether that tile makes the frame's copy or joins one an earlier group made.
+    private void MakeRoomForGroup(SharedDust shared, Particles particles)
+    {
+        if (shared.expectedFrame == Time.FrameCount && shared.expectedTiles > 0)
+        {
+            particles.MakeRoom(shared.expectedTiles * dustCount);
+            shared.expectedTiles = 0;
         }
     }
 
@@ -68,6 +91,7 @@ public class TileBurst : Component
             return false;
         }
         particles.maxParticles += dustCount;
+        MakeRoomForGroup(shared, particles);
         particles.Burst(dustCount, Transform.Position);
         return true;
     }
@@ -79,5 +103,9 @@ public class TileBurst : Component
         public SceneObject? template;
         public Quaternion rotation;
         public Particles? particles;
+
+        // The group of falling tiles told of, and in which frame: its dust is given room in one step.
+        public long expectedFrame = -1;
+        public int expectedTiles;
     }
 }
