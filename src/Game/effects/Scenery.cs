@@ -37,36 +37,6 @@ public class Scenery : Component
 
     private bool built;
 
-    // How many sceneries each runtime has made and not yet destroyed: with none, nothing need look through the scene.
-    private static readonly RuntimeSlot<Made> made = new();
-
-    private sealed class Made
-    {
-        public int count;
-    }
-
-    /// <summary>
-    /// The scene's first scenery on an active object, as <see cref="Scene.FindFirst{T}"/> gives it, or null. A
-    /// scene that never made one is not searched: on a board of a hundred thousand tiles that search is dear.
-    /// </summary>
-    internal static Scenery? FirstIn(Runtime runtime) =>
-        made[runtime] is { count: > 0 } ? runtime.Scene.FindFirst<Scenery>() : null;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        (made[Runtime] ??= new Made()).count++;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (made[Runtime] is { } now)
-        {
-            now.count = Math.Max(0, now.count - 1);
-        }
-        base.OnDestroyed();
-    }
-
     protected override void OnEnable()
     {
         if (built)

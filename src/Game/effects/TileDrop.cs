@@ -49,7 +49,7 @@ public class TileDrop : Component
         }
         now.count++;
         SceneObject copy = tile.CopyOfModel($"{tile.TileName} falling");
-        float water = now.water ??= Scenery.FirstIn(tile.Runtime)?.waterLevel ?? -2.5f;
+        float water = now.water ??= tile.Runtime.Scene.FindFirst<Scenery>()?.waterLevel ?? -2.5f;
         copy.Add<TileDrop>(d => d.waterLevel = water);
         copy.Add<ContactShadow>(s =>
         {
