@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     // once the pass is over. Until then queries pass over them, as their colliders are out of the world already.
     private readonly List<Jitter2.Dynamics.RigidBody> leaving = new();
     private int[] leavingPlaces = [];
+    private Jitter2.Dynamics.RigidBody[] ordered = [];
     private bool holdingRemovals;
 
     // ---- membership ----------------------------------------------------------------------------
@@ -53,12 +54,29 @@ public sealed partial class PhysicsWorld
         }
         Span<Jitter2.Dynamics.RigidBody> going = CollectionsMarshal.AsSpan(leaving);
         LastPlacesFirst(going);
-        foreach (Jitter2.Dynamics.RigidBody body in going)
+        for (int i = 0; i < going.Length; i++)
         {
-            Jitter.Remove(body);
+            if (i + BODY_AHEAD < going.Length)
+            {
+                // A body, its shape and its island were made together, the shape just before: they load while the
+                // bodies before them leave.
+                CacheHint.Prefetch(going[i + BODY_AHEAD], BODY_BEFORE, BODY_AFTER);
+            }
+            if (i + DATA_AHEAD < going.Length)
+            {
+                CacheHint.Prefetch(ref going[i + DATA_AHEAD].Data);
+            }
+            Jitter.Remove(going[i]);
         }
         leaving.Clear();
     }
+
+    // How far ahead of its turn a leaving body's memory starts loading, and how much of it; its simulation data a
+    // little later, once the body itself (which holds where the data is) has come in.
+    private const int BODY_AHEAD = 12;
+    private const int DATA_AHEAD = 6;
+    private const int BODY_BEFORE = 128;
+    private const int BODY_AFTER = 576;
 
     /// <summary>
     /// Orders bodies that leave together from the last place in the world's list of bodies to the first. Jitter2 keeps
@@ -72,6 +90,13 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        int inWorld = Jitter.RigidBodies.Count;
+        if (going.Length * 8 >= inWorld)
+        {
+            // Many of the world's bodies: each goes straight to its place in a table of all places, read backwards.
+            PlacesByTable(going, inWorld);
+            return;
+        }
         if (leavingPlaces.Length < going.Length)
         {
             leavingPlaces = new int[Math.Max(going.Length, leavingPlaces.Length * 2)];
@@ -82,6 +107,35 @@ public sealed partial class PhysicsWorld
             places[i] = -((IPartitionedSetIndex)going[i]).SetIndex;
         }
         places.Sort(going);
+    }
+
+    private void PlacesByTable(Span<Jitter2.Dynamics.RigidBody> going, int inWorld)
+    {
+        if (leavingPlaces.Length < inWorld)
+        {
+            leavingPlaces = new int[Math.Max(inWorld, leavingPlaces.Length * 2)];
+        }
+        Span<int> at = leavingPlaces.AsSpan(0, inWorld);
+        at.Clear();
+        for (int i = 0; i < going.Length; i++)
+        {
+            // One more than the body's index in the list, so that 0 stays "none".
+            at[((IPartitionedSetIndex)going[i]).SetIndex] = i + 1;
+        }
+        if (ordered.Length < going.Length)
+        {
+            ordered = new Jitter2.Dynamics.RigidBody[Math.Max(going.Length, ordered.Length * 2)];
+        }
+        int n = 0;
+        for (int place = inWorld - 1; place >= 0; place--)
+        {
+            if (at[place] != 0)
+            {
+                ordered[n++] = going[at[place] - 1];
+            }
+        }
+        ordered.AsSpan(0, n).CopyTo(going);
+        Array.Clear(ordered, 0, n);
     }
 
     internal void Add(Collider c)
