@@ -4,8 +4,9 @@ namespace Kiln.Tests.Physics;
 
 /// <summary>
 /// The grid of still colliders keeps up as they come and go in numbers: boxes of one cell and of several, destroyed at
-/// the end of a frame and at once, in shuffled order, moved across cells, and new ones filed in the places the old ones
-/// left. After each round every short ray the grid answers is the tree's answer, and a destroyed box is hit by none.
+/// the end of a frame and at once, in shuffled order, half of them or a few, moved across cells, and new ones filed in
+/// the places the old ones left. After each round every short ray the grid answers is the tree's answer, and a
+/// destroyed box is hit by none.
 /// </summary>
 public class GridFilingTests : PhysicsTest
 {
@@ -36,7 +37,8 @@ public class GridFilingTests : PhysicsTest
         for (int round = 0; round < 6; round++)
         {
             random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live));
-            int leaving = live.Count / 2;
+            // Half of them, or a few (a world lets many leaving bodies go in another way than a few).
+            int leaving = round % 2 == 0 ? live.Count / 2 : 3;
             for (int i = 0; i < leaving; i++)
             {
                 SceneObject o = live[^1];
@@ -55,7 +57,7 @@ public class GridFilingTests : PhysicsTest
             {
                 live[i].Transform.Position += new Vector3(random.Next(-2, 3), random.Next(-2, 3), 0f);
             }
-            for (int i = 0; i < 40; i++)
+            for (int i = 0; i < (round % 2 == 0 ? 40 : 2); i++)
             {
                 Make();
             }
