@@ -176,9 +176,11 @@ internal static class TileWalks
         }
         // One shared buffer holds the neighbour lists of the tiles on the path; a finished tile gives its part back. The
         // path's tiles and its places in the buffer are kept apart, so that stepping on writes plain numbers only.
+        // A walk from a search's answers goes no deeper than the tiles the search met.
+        int deepest = answers?.Tiles ?? 0;
         var near = new List<T>();
-        var path = new List<T>();
-        var steps = new List<Step>();
+        var path = new List<T>(deepest);
+        var steps = new List<Step>(deepest);
         Enter(tile);
         while (path.Count > 0)
         {
