@@ -31,6 +31,13 @@ public static class Program
                 + $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs} collections, {made / 1e6:0.0} MB allocated");
             return;
         }
+        if (args is ["--swap-series", string settledTiles, string settledSwaps, "--settled"])
+        {
+            // The same on boards that ran two seconds before the swap, as a level the player has been looking at.
+            SwapSeries.Run(int.Parse(settledTiles, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(settledSwaps, System.Globalization.CultureInfo.InvariantCulture), frames: 120);
+            return;
+        }
         if (args is ["--swap-series", string boardTiles, string swaps])
         {
             // Hanging swaps in a row, each on a fresh board: how the cost settles as the runtime optimises the code.

@@ -34,7 +34,7 @@ internal sealed class SwapBoard
 
     private static SceneObject Template(string path) => files.Value.LoadTemplate(path);
 
-    public static SwapBoard Build(int tiles, bool rooted)
+    public static SwapBoard Build(int tiles, bool rooted, int frames = 1)
     {
         var runtime = new Runtime(new RuntimeOptions());
         SceneObject owner = runtime.Copy(Template("Templates/Board/Board.json"), Vector3.Zero, Quaternion.Identity, null);
@@ -81,7 +81,12 @@ internal sealed class SwapBoard
                 }
             }
         }
-        runtime.RunFrame(runtime.Time.TargetFrameTime);
+        // One frame brings the board to life; a level played for a while has also put its still bodies to sleep,
+        // which otherwise falls to the swap's first physics step.
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.RunFrame(runtime.Time.TargetFrameTime);
+        }
         return new SwapBoard(runtime, board, left!, right!, count);
     }
 

@@ -10,12 +10,12 @@ namespace Tavrin.Bench;
 /// </summary>
 internal static class SwapSeries
 {
-    public static void Run(int tiles, int swaps)
+    public static void Run(int tiles, int swaps, int frames = 1)
     {
         var times = new List<double>(swaps);
         for (int i = 0; i < swaps; i++)
         {
-            SwapBoard board = SwapBoard.Build(tiles, rooted: false);
+            SwapBoard board = SwapBoard.Build(tiles, rooted: false, frames);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();

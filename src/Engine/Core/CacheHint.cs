@@ -27,4 +27,27 @@ internal static class CacheHint
             Sse.Prefetch0(at + k);
         }
     }
+
+    /// <summary>The memory from <paramref name="before"/> bytes before <paramref name="o"/> to <paramref name="after"/> bytes after its start.</summary>
+    public static unsafe void Prefetch(object? o, int before, int after)
+    {
+        if (!Sse.IsSupported || o is null)
+        {
+            return;
+        }
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = -before; k < after; k += LINE)
+        {
+            Sse.Prefetch0(at + k);
+        }
+    }
+
+    /// <summary>The first line of a value kept outside the collected heap (or inside it), by reference.</summary>
+    public static unsafe void Prefetch<T>(ref T value)
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref value));
+        }
+    }
 }

@@ -9,6 +9,16 @@ namespace Kiln.Core;
 /// </summary>
 internal sealed class ComponentLifecycle
 {
+    internal readonly struct DisableStep : ILifecycleStep
+    {
+        public static void Take(Component c) => c.RunDisable();
+    }
+
+    internal readonly struct DestroyedStep : ILifecycleStep
+    {
+        public static void Take(Component c) => c.RunDestroyed();
+    }
+
     private readonly HashSet<string> setupProblemsSaid = new(StringComparer.Ordinal);
     private readonly Runtime runtime;
     private readonly List<Component> firstFrameQueue = new();
@@ -64,16 +74,46 @@ internal sealed class ComponentLifecycle
             // stops and names it in one line, rather than logging it and playing on without what the file held.
             throw;
         }
-        catch (SceneSetupException e)
+        catch (Exception e)
         {
-            if (setupProblemsSaid.Add(e.Message))
-            {
-                runtime.Logger.Error(e.Message, c);
-            }
+            Report(c, e);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Call(Component, Action{Component})"/> for the steps a destruction pass takes of every component
+    /// of a hundred thousand objects: the step is a type, so the call is a direct one with no delegate in between.
+    /// </summary>
+    public void Call<TStep>(Component c) where TStep : struct, ILifecycleStep
+    {
+        if (!runtime.CatchErrors)
+        {
+            TStep.Take(c);
+            return;
+        }
+        try
+        {
+            TStep.Take(c);
+        }
+        catch (DataFileException)
+        {
+            throw;
         }
         catch (Exception e)
         {
+            Report(c, e);
+        }
+    }
+
+    private void Report(Component c, Exception e)
+    {
+        if (e is not SceneSetupException)
+        {
             runtime.Logger.Error($"{c} failed: {e}", c);
+        }
+        else if (setupProblemsSaid.Add(e.Message))
+        {
+            runtime.Logger.Error(e.Message, c);
         }
     }
 
@@ -142,7 +182,7 @@ internal sealed class ComponentLifecycle
     {
         c.enableCalled = false;
         LeaveSteps(c);
-        Call(c, static x => x.RunDisable());
+        Call<DisableStep>(c);
     }
 
     /// <summary>
@@ -165,6 +205,11 @@ internal sealed class ComponentLifecycle
 
     public void LeaveSteps(Component c)
     {
+        // Out of all four already (every slot -1), as most components are by their destroyed step.
+        if ((c.frameSlot & c.afterFrameSlot & c.physicsSlot & c.debugDrawSlot) < 0)
+        {
+            return;
+        }
         foreach (StepPass pass in passes)
         {
             pass.Members.Remove(c);

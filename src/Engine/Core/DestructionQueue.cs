@@ -16,7 +16,8 @@ internal sealed class DestructionQueue
     private bool batchingDetach;
 
     // Buffers for taking a tree apart, one pair per level of destructions carried out from inside destroyed steps,
-    // so that a pass over a hundred thousand objects makes no list for any of them.
+    // so that a pass over a hundred thousand objects makes no list for any of them. An object's components are told
+    // from its own list; the second buffer takes a copy only when a step changes that list meanwhile.
     private readonly List<List<SceneObject>> trees = new();
     private readonly List<List<Component>> partLists = new();
     private int depth;
@@ -119,31 +120,14 @@ internal sealed class DestructionQueue
         try
         {
             Collect(o, tree);
-            // Each object's components as they stand when its turn comes: a step may add or take away components.
             foreach (SceneObject x in tree)
             {
-                parts.AddRange((List<Component>)x.Components);
-                foreach (Component c in parts)
-                {
-                    if (c.enableCalled)
-                    {
-                        lifecycle.CallDisable(c);
-                    }
-                }
-                parts.Clear();
+                Disable(x, parts);
             }
             runtime.Routines.StopOwnedBy(o);
             foreach (SceneObject x in tree)
             {
-                parts.AddRange((List<Component>)x.Components);
-                foreach (Component c in parts)
-                {
-                    if (!c.destroyed)
-                    {
-                        Finish(c);
-                    }
-                }
-                parts.Clear();
+                Finish(x, parts);
             }
             if (batchingDetach)
             {
@@ -185,13 +169,54 @@ internal sealed class DestructionQueue
         c.Owner.RemoveComponent(c);
     }
 
+    // Each object's components as they stand when its turn comes: a step may add or take away components.
+    private void Disable(SceneObject x, List<Component> keep)
+    {
+        SceneObject.Told before = x.StartTelling(keep);
+        try
+        {
+            Component? c;
+            for (int i = 0; (c = x.Telling(i)) is not null; i++)
+            {
+                if (c.enableCalled)
+                {
+                    lifecycle.CallDisable(c);
+                }
+            }
+        }
+        finally
+        {
+            x.StopTelling(before);
+        }
+    }
+
+    private void Finish(SceneObject x, List<Component> keep)
+    {
+        SceneObject.Told before = x.StartTelling(keep);
+        try
+        {
+            Component? c;
+            for (int i = 0; (c = x.Telling(i)) is not null; i++)
+            {
+                if (!c.destroyed)
+                {
+                    Finish(c);
+                }
+            }
+        }
+        finally
+        {
+            x.StopTelling(before);
+        }
+    }
+
     /// <summary>A component's last step: out of the step lists, then its destroyed step if it was ever created.</summary>
     private void Finish(Component c)
     {
         lifecycle.LeaveSteps(c);
         if (c.created)
         {
-            lifecycle.Call(c, static x => x.RunDestroyed());
+            lifecycle.Call<ComponentLifecycle.DestroyedStep>(c);
         }
         c.destroyed = true;
     }

@@ -100,6 +100,48 @@ public sealed class SceneObject : ILiving
 
     public IReadOnlyList<Component> Components => components;
 
+    // While the end-of-frame pass tells this object's components one by one, the list it keeps a copy in should a step
+    // add or take away a component: the pass goes on with the components as they stood when the object's turn came,
+    // without copying every object's list for the rare step that changes one.
+    private List<Component>? toldKeep;
+    private bool toldKept;
+
+    /// <summary>Starts telling this object's components in order; <paramref name="keep"/> is an empty list to copy them to if needed.</summary>
+    internal Told StartTelling(List<Component> keep)
+    {
+        // A pass already telling this object (a step destroyed part of its own tree at once) keeps its copy now.
+        KeepToldList();
+        var before = new Told(toldKeep, toldKept);
+        toldKeep = keep;
+        toldKept = false;
+        return before;
+    }
+
+    /// <summary>The component a pass started by <see cref="StartTelling"/> tells at <paramref name="index"/>, or null past the end.</summary>
+    internal Component? Telling(int index)
+    {
+        List<Component> list = toldKept ? toldKeep! : components;
+        return index < list.Count ? list[index] : null;
+    }
+
+    internal void StopTelling(Told before)
+    {
+        toldKeep?.Clear();
+        (toldKeep, toldKept) = (before.Keep, before.Kept);
+    }
+
+    private void KeepToldList()
+    {
+        if (toldKeep is { } keep && !toldKept)
+        {
+            keep.AddRange(components);
+            toldKept = true;
+        }
+    }
+
+    /// <summary>What an outer pass telling the same object had kept, put back when the inner one ends.</summary>
+    internal readonly record struct Told(List<Component>? Keep, bool Kept);
+
     internal Scene? Lifecycle => born && !destroyed ? scene : null;
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
@@ -133,6 +175,7 @@ public sealed class SceneObject : ILiving
         AddNeeded(c.GetType());
         c.AttachTo(this);
         setup?.Invoke(c);
+        KeepToldList();
         components.Add(c);
         Lifecycle?.census.Add(c);
         Lifecycle?.Runtime.ComponentAdded(c);
@@ -161,6 +204,7 @@ public sealed class SceneObject : ILiving
 
     internal void RemoveComponent(Component c)
     {
+        KeepToldList();
         if (components.Remove(c))
         {
             Lifecycle?.census.Remove(c);
@@ -170,6 +214,7 @@ public sealed class SceneObject : ILiving
     /// <summary>Adds a component to a template or a loader's object without running any step.</summary>
     internal void AddDetached(Component c)
     {
+        KeepToldList();
         components.Add(c);
         Lifecycle?.census.Add(c);
     }

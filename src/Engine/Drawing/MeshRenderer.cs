@@ -19,6 +19,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Its place in the drawing registry's list, -1 while out of it.</summary>
     internal int registrySlot = -1;
 
+    // The registry it joined, kept so that leaving it needs no search of the runtime's systems.
+    private DrawingRegistry? registry;
+
     /// <summary>
     /// This renderer's own material: on first use (or after <see cref="sharedMaterial"/> was pointed elsewhere)
     /// a copy of the shared one is made and drawn from then on.
@@ -44,7 +47,15 @@ public sealed class MeshRenderer : Component
     /// <summary>True once this renderer draws a material of its own.</summary>
     public bool HasOwnMaterial => own is not null && ReferenceEquals(own, sharedMaterial);
 
-    protected override void OnEnable() => DrawingRegistry.Of(Runtime).meshRenderers.Add(this);
+    protected override void OnEnable()
+    {
+        registry = DrawingRegistry.Of(Runtime);
+        registry.meshRenderers.Add(this);
+    }
 
-    protected override void OnDisable() => DrawingRegistry.Of(Runtime).meshRenderers.Remove(this);
+    protected override void OnDisable()
+    {
+        (registry ?? DrawingRegistry.Of(Runtime)).meshRenderers.Remove(this);
+        registry = null;
+    }
 }

@@ -28,9 +28,11 @@ public abstract class Collider : Component, ITransformWatcher
     internal bool scansContacts;
     internal int id;
 
-    // Where the world's grid keeps this collider: in cells, or at a place in its loose list (-1: not there).
+    // Where the world's grid keeps this collider: in cells (its first entry, the others chained from it), or at a
+    // place in its loose list (-1: not there).
     internal bool filed;
     internal CellSpan cells;
+    internal int gridEntry = -1;
     internal int looseSlot = -1;
     private Vector3 builtScale;
 

@@ -47,6 +47,12 @@ internal sealed class ColliderGrid
     private Collider?[] items = new Collider?[256];
     private Filed[] filed = new Filed[256];
     private int[] next = new int[256];
+
+    // Beside each entry, for taking it out without a search: the entry before it in its cell (-1: it is the cell's
+    // head), its cell, and the collider's next entry in another cell (-1: none).
+    private int[] previous = new int[256];
+    private EntryCell[] cellOf = new EntryCell[256];
+    private int[] sameCollider = new int[256];
     private int used;
     private int free = -1;
 
@@ -57,7 +63,7 @@ internal sealed class ColliderGrid
         {
             c.cells = span;
             c.filed = true;
-            ForEachCell(span, c, add: true);
+            FileIn(span, c);
             return;
         }
         c.looseSlot = loose.Count;
@@ -69,7 +75,7 @@ internal sealed class ColliderGrid
     {
         if (c.filed)
         {
-            ForEachCell(c.cells, c, add: false);
+            TakeOut(c);
             c.filed = false;
             return;
         }
@@ -108,9 +114,9 @@ internal sealed class ColliderGrid
             Refresh(c);
             return;
         }
-        ForEachCell(c.cells, c, add: false);
+        TakeOut(c);
         c.cells = span;
-        ForEachCell(span, c, add: true);
+        FileIn(span, c);
     }
 
     /// <summary>
@@ -185,7 +191,7 @@ internal sealed class ColliderGrid
             {
                 return null;
             }
-            chunk = new Chunk();
+            chunk = new Chunk(key);
             chunks.Add(key, chunk);
         }
         (lastKey, lastChunk) = (key, chunk);
@@ -222,20 +228,13 @@ internal sealed class ColliderGrid
         return Cell(low ? a : b);
     }
 
-    private void ForEachCell(CellSpan span, Collider c, bool add)
+    private void FileIn(CellSpan span, Collider c)
     {
         for (int x = span.MinX; x <= span.MaxX; x++)
         {
             for (int y = span.MinY; y <= span.MaxY; y++)
             {
-                if (add)
-                {
-                    Add(x, y, c);
-                }
-                else
-                {
-                    Remove(x, y, c);
-                }
+                Add(x, y, c);
             }
         }
     }
@@ -254,6 +253,9 @@ internal sealed class ColliderGrid
                 Array.Resize(ref items, used * 2);
                 Array.Resize(ref filed, used * 2);
                 Array.Resize(ref next, used * 2);
+                Array.Resize(ref previous, used * 2);
+                Array.Resize(ref cellOf, used * 2);
+                Array.Resize(ref sameCollider, used * 2);
             }
             e = used++;
         }
@@ -261,46 +263,55 @@ internal sealed class ColliderGrid
         int slot = Slot(x, y);
         items[e] = c;
         filed[e] = new Filed(c);
-        next[e] = chunk.heads[slot];
+        int head = chunk.heads[slot];
+        next[e] = head;
+        previous[e] = -1;
+        if (head >= 0)
+        {
+            previous[head] = e;
+        }
         chunk.heads[slot] = e;
         chunk.entries++;
+        cellOf[e] = new EntryCell(chunk, slot);
+        sameCollider[e] = c.gridEntry;
+        c.gridEntry = e;
     }
 
-    private void Remove(int x, int y, Collider c)
+    // Takes every entry of a filed collider out of its cell, straight from the entry: no cell's list is searched.
+    private void TakeOut(Collider c)
     {
-        if (ChunkOf(x, y, make: false) is not { } chunk)
+        int e = c.gridEntry;
+        c.gridEntry = -1;
+        while (e >= 0)
         {
-            return;
-        }
-        int slot = Slot(x, y);
-        int e = chunk.heads[slot];
-        int before = -1;
-        while (e >= 0 && !ReferenceEquals(items[e], c))
-        {
-            before = e;
-            e = next[e];
-        }
-        if (e < 0)
-        {
-            return;
-        }
-        if (before >= 0)
-        {
-            next[before] = next[e];
-        }
-        else
-        {
-            chunk.heads[slot] = next[e];
-        }
-        items[e] = null;
-        filed[e] = default;
-        next[e] = free;
-        free = e;
-        // An empty chunk goes, so that a collider travelling far leaves no trail of them.
-        if (--chunk.entries == 0)
-        {
-            chunks.Remove(Key(x >> CHUNK_BITS, y >> CHUNK_BITS));
-            (lastKey, lastChunk) = (long.MinValue, null);
+            (Chunk chunk, int slot) = cellOf[e];
+            int after = next[e];
+            int before = previous[e];
+            if (before >= 0)
+            {
+                next[before] = after;
+            }
+            else
+            {
+                chunk.heads[slot] = after;
+            }
+            if (after >= 0)
+            {
+                previous[after] = before;
+            }
+            int sibling = sameCollider[e];
+            items[e] = null;
+            filed[e] = default;
+            cellOf[e] = default;
+            next[e] = free;
+            free = e;
+            // An empty chunk goes, so that a collider travelling far leaves no trail of them.
+            if (--chunk.entries == 0)
+            {
+                chunks.Remove(chunk.key);
+                (lastKey, lastChunk) = (long.MinValue, null);
+            }
+            e = sibling;
         }
     }
 
@@ -308,18 +319,9 @@ internal sealed class ColliderGrid
     private void Refresh(Collider c)
     {
         var now = new Filed(c);
-        for (int x = c.cells.MinX; x <= c.cells.MaxX; x++)
+        for (int e = c.gridEntry; e >= 0; e = sameCollider[e])
         {
-            for (int y = c.cells.MinY; y <= c.cells.MaxY; y++)
-            {
-                for (int e = Head(x, y); e >= 0; e = next[e])
-                {
-                    if (ReferenceEquals(items[e], c))
-                    {
-                        filed[e] = now;
-                    }
-                }
-            }
+            filed[e] = now;
         }
     }
 
@@ -334,9 +336,13 @@ internal sealed class ColliderGrid
         public readonly JQuaternion orientation = c.ownBody!.Orientation;
     }
 
+    /// <summary>The cell an entry is filed in: its chunk and its place there.</summary>
+    private readonly record struct EntryCell(Chunk Chunk, int Slot);
+
     /// <summary>A square of cells: the head of each cell's list of entries (-1: empty), and how many entries it holds.</summary>
-    private sealed class Chunk
+    private sealed class Chunk(long key)
     {
+        public readonly long key = key;
         public readonly int[] heads = NewHeads();
         public int entries;
 

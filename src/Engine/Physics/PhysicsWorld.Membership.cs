@@ -51,37 +51,81 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        Span<Jitter2.Dynamics.RigidBody> going = CollectionsMarshal.AsSpan(leaving);
-        LastPlacesFirst(going);
-        foreach (Jitter2.Dynamics.RigidBody body in going)
+        ReadOnlySpan<Jitter2.Dynamics.RigidBody> going = CollectionsMarshal.AsSpan(leaving);
+        ReadOnlySpan<int> order = LastPlacesFirst(going);
+        for (int k = 0; k < order.Length; k++)
         {
-            Jitter.Remove(body);
+            if (k + BODY_AHEAD < order.Length)
+            {
+                // A body, its shape and its island were made together, the shape just before: they load while the
+                // bodies before them leave.
+                CacheHint.Prefetch(going[order[k + BODY_AHEAD]], BODY_BEFORE, BODY_AFTER);
+            }
+            if (k + DATA_AHEAD < order.Length)
+            {
+                CacheHint.Prefetch(ref going[order[k + DATA_AHEAD]].Data);
+            }
+            Jitter.Remove(going[order[k]]);
         }
         leaving.Clear();
     }
 
+    // How far ahead of its turn a leaving body's memory starts loading, and how much of it; its simulation data a
+    // little later, once the body itself (which holds where the data is) has come in.
+    private const int BODY_AHEAD = 12;
+    private const int DATA_AHEAD = 6;
+    private const int BODY_BEFORE = 128;
+    private const int BODY_AFTER = 576;
+
     /// <summary>
-    /// Orders bodies that leave together from the last place in the world's list of bodies to the first. Jitter2 keeps
-    /// its bodies, their data, shapes and islands in packed lists and fills the hole a body leaves with the last
-    /// one: taken from the end, most leave with nothing moved, where in any other order each one moves a body from
-    /// elsewhere in memory (a hundred thousand of them took several times as long).
+    /// The order in which bodies that leave together go (as places in <paramref name="going"/>): from the last place in
+    /// the world's list of bodies to the first. Jitter2 keeps its bodies, their data, shapes and islands in packed lists
+    /// and fills the hole a body leaves with the last one: taken from the end, most leave with nothing moved, where in
+    /// any other order each one moves a body from elsewhere in memory (a hundred thousand of them took several times
+    /// as long).
     /// </summary>
-    private void LastPlacesFirst(Span<Jitter2.Dynamics.RigidBody> going)
+    private ReadOnlySpan<int> LastPlacesFirst(ReadOnlySpan<Jitter2.Dynamics.RigidBody> going)
     {
-        if (going.Length < 2)
+        int n = going.Length;
+        int inWorld = Jitter.RigidBodies.Count;
+        // Many of the world's bodies: each is entered at its place in a table of all places, read backwards.
+        bool byTable = n * 8 >= inWorld;
+        int room = byTable ? inWorld : 2 * n;
+        if (leavingPlaces.Length < room)
         {
-            return;
+            leavingPlaces = new int[Math.Max(room, leavingPlaces.Length * 2)];
         }
-        if (leavingPlaces.Length < going.Length)
+        if (byTable)
         {
-            leavingPlaces = new int[Math.Max(going.Length, leavingPlaces.Length * 2)];
+            Span<int> at = leavingPlaces.AsSpan(0, inWorld);
+            at.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                // One more than the body's place in the list, so that 0 stays "none".
+                at[((IPartitionedSetIndex)going[i]).SetIndex] = i + 1;
+            }
+            // Packed towards the top of the table as it is read downwards: a write never lands on a place not yet read.
+            int top = inWorld;
+            for (int place = inWorld - 1; place >= 0; place--)
+            {
+                if (at[place] != 0)
+                {
+                    at[--top] = at[place] - 1;
+                }
+            }
+            Span<int> order = at[top..];
+            order.Reverse();
+            return order;
         }
-        Span<int> places = leavingPlaces.AsSpan(0, going.Length);
-        for (int i = 0; i < going.Length; i++)
+        Span<int> places = leavingPlaces.AsSpan(0, n);
+        Span<int> indices = leavingPlaces.AsSpan(n, n);
+        for (int i = 0; i < n; i++)
         {
             places[i] = -((IPartitionedSetIndex)going[i]).SetIndex;
+            indices[i] = i;
         }
-        places.Sort(going);
+        places.Sort(indices);
+        return indices;
     }
 
     internal void Add(Collider c)
