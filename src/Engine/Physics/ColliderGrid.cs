@@ -179,8 +179,9 @@ internal sealed class ColliderGrid
         {
             return 0;
         }
+        // Fixed-size locals, not stack allocations, so the runtime can still measure and tune this method.
         var searches = new Searches();
-        Span<int> cells = stackalloc int[16];
+        var cells = new CellRanges();
         int rays = 0;
         int x0 = int.MaxValue, x1 = int.MinValue, y0 = int.MaxValue, y1 = int.MinValue;
         for (int k = 0; k < directions.Length; k++)
@@ -203,9 +204,8 @@ internal sealed class ColliderGrid
                     search.Test(c);
                 }
             }
-            Span<int> own = cells.Slice(4 * k, 4);
-            (own[0], own[1], own[2], own[3]) = (Cell(min.X), Cell(max.X), Cell(min.Y), Cell(max.Y));
-            (x0, x1, y0, y1) = (Math.Min(x0, own[0]), Math.Max(x1, own[1]), Math.Min(y0, own[2]), Math.Max(y1, own[3]));
+            (cells[4 * k], cells[(4 * k) + 1], cells[(4 * k) + 2], cells[(4 * k) + 3]) = (Cell(min.X), Cell(max.X), Cell(min.Y), Cell(max.Y));
+            (x0, x1, y0, y1) = (Math.Min(x0, cells[4 * k]), Math.Max(x1, cells[(4 * k) + 1]), Math.Min(y0, cells[(4 * k) + 2]), Math.Max(y1, cells[(4 * k) + 3]));
             rays |= 1 << k;
         }
         for (int x = x0; x <= x1; x++)
@@ -572,6 +572,13 @@ internal sealed class ColliderGrid
     private struct Searches
     {
         private Search first;
+    }
+
+    /// <summary>The cells each of four rays crosses: first and last column, first and last row.</summary>
+    [InlineArray(16)]
+    private struct CellRanges
+    {
+        private int first;
     }
 
     /// <summary>Spreads cell keys over the table: rows and columns of a board would otherwise pile up in few buckets.</summary>

@@ -203,9 +203,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     int IKeyedTile.TileKey => key;
 
     [System.Runtime.CompilerServices.InlineArray(4)]
-    private struct FourHits
+    private struct Four<T>
     {
-        private RayHit first;
+        private T first;
     }
 
     void ITransformWatcher.TransformChanged(Transform transform) => WakeFrame();
@@ -306,8 +306,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     {
         BoardManager board = BoardManager;
         Vector2 offset = board.offset;
-        Span<Vector3> along = stackalloc Vector3[4];
-        Span<float> lengths = stackalloc float[4];
+        // Fixed-size locals, not stack allocations, so the runtime can still measure and tune this method.
+        var along = new Four<Vector3>();
+        var lengths = new Four<float>();
         ways = ways[..Math.Min(ways.Length, 4)];
         for (int i = 0; i < ways.Length; i++)
         {
@@ -315,9 +316,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
             Ray(ways[i], offset, out along[i], out lengths[i]);
         }
         board.neighbourRays += ways.Length;
-        var hits = new FourHits();
+        var hits = new Four<RayHit>();
         Span<RayHit> found = hits;
-        board.Physics.CastRays(Pos, along[..ways.Length], lengths[..ways.Length], tileMask, found);
+        board.Physics.CastRays(Pos, ((ReadOnlySpan<Vector3>)along)[..ways.Length], ((ReadOnlySpan<float>)lengths)[..ways.Length], tileMask, found);
         for (int i = 0; i < ways.Length; i++)
         {
             into[i] = Of(found[i].Collider);
