@@ -330,6 +330,7 @@ internal static class TileWalks
         public Answers(ITileNet<T> net)
         {
             marks = net.KeepsMarks ? net : null;
+            Clear();
         }
 
         /// <summary>The search's path, kept from one search to the next.</summary>
