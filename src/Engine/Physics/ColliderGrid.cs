@@ -179,9 +179,9 @@ internal sealed class ColliderGrid
         {
             return 0;
         }
-        // Fixed-size locals, not stack allocations, so the runtime can still measure and tune this method.
+        // A stack allocation makes the runtime optimise this method fully at once: measured, that beats its tuned tier.
         var searches = new Searches();
-        var cells = new CellRanges();
+        Span<int> cells = stackalloc int[16];
         int rays = 0;
         int x0 = int.MaxValue, x1 = int.MinValue, y0 = int.MaxValue, y1 = int.MinValue;
         for (int k = 0; k < directions.Length; k++)
@@ -572,13 +572,6 @@ internal sealed class ColliderGrid
     private struct Searches
     {
         private Search first;
-    }
-
-    /// <summary>The cells each of four rays crosses: first and last column, first and last row.</summary>
-    [InlineArray(16)]
-    private struct CellRanges
-    {
-        private int first;
     }
 
     /// <summary>Spreads cell keys over the table: rows and columns of a board would otherwise pile up in few buckets.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -170,11 +169,11 @@ public sealed partial class PhysicsWorld
     // Up to four rays, the query's mask and triggers already set.
     private void CastAround(Vector3 origin, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, Span<RayHit> hits)
     {
-        // Kept in fixed-size locals, not stack allocations, so the runtime can still measure and tune this method.
-        var units = new Four<Vector3>();
-        var along = new Four<JVector>();
-        var reaches = new Four<float>();
-        var rayOf = new Four<int>();
+        // Stack allocations make the runtime optimise this method fully at once: measured, that beats its tuned tier.
+        Span<Vector3> units = stackalloc Vector3[4];
+        Span<JVector> along = stackalloc JVector[4];
+        Span<float> reaches = stackalloc float[4];
+        Span<int> rayOf = stackalloc int[4];
         int rays = 0;
         for (int i = 0; i < directions.Length; i++)
         {
@@ -193,9 +192,7 @@ public sealed partial class PhysicsWorld
         }
         JVector from = origin.ToJ();
         ColliderGrid.Hits found = default;
-        int answered = ShortRayGrid
-            ? grid.TryCastAround(from, ((ReadOnlySpan<JVector>)along)[..rays], ((ReadOnlySpan<float>)reaches)[..rays], this, found)
-            : 0;
+        int answered = ShortRayGrid ? grid.TryCastAround(from, along[..rays], reaches[..rays], this, found) : 0;
         for (int k = 0; k < rays; k++)
         {
             Collider? met;
@@ -268,12 +265,6 @@ public sealed partial class PhysicsWorld
     }
 
     internal bool Accepts(Collider c) => c.InWorld && ((queryMask >> c.Owner.Layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
-
-    [InlineArray(4)]
-    private struct Four<T>
-    {
-        private T first;
-    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

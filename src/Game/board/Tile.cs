@@ -306,9 +306,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     {
         BoardManager board = BoardManager;
         Vector2 offset = board.offset;
-        // Fixed-size locals, not stack allocations, so the runtime can still measure and tune this method.
-        var along = new Four<Vector3>();
-        var lengths = new Four<float>();
+        Span<Vector3> along = stackalloc Vector3[4];
+        Span<float> lengths = stackalloc float[4];
         ways = ways[..Math.Min(ways.Length, 4)];
         for (int i = 0; i < ways.Length; i++)
         {
@@ -318,7 +317,7 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         board.neighbourRays += ways.Length;
         var hits = new Four<RayHit>();
         Span<RayHit> found = hits;
-        board.Physics.CastRays(Pos, ((ReadOnlySpan<Vector3>)along)[..ways.Length], ((ReadOnlySpan<float>)lengths)[..ways.Length], tileMask, found);
+        board.Physics.CastRays(Pos, along[..ways.Length], lengths[..ways.Length], tileMask, found);
         for (int i = 0; i < ways.Length; i++)
         {
             into[i] = Of(found[i].Collider);
