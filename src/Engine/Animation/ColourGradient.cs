@@ -37,6 +37,62 @@ public sealed class ColourGradient
         return new Rgba(c.R, c.G, c.B, EvaluateAlpha(time));
     }
 
+    /// <summary>
+    /// Whether every time gives the same colour, and which: a burst that asks for many colours in a row then asks once.
+    /// Only said where it is exact, bit for bit: no missing keys, key times well inside the float range, channels finite
+    /// and no negative zeros (blending a channel with itself adds a zero, which would turn -0 into +0).
+    /// </summary>
+    public bool IsConstant(out Rgba colour)
+    {
+        colour = Rgba.White;
+        float alpha = 1f;
+        ColourKey? first = null;
+        foreach (ColourKey k in colourKeys)
+        {
+            if (k is null || !Plain(k.time) || !Plain(k.colour.R) || !Plain(k.colour.G) || !Plain(k.colour.B))
+            {
+                return false;
+            }
+            if (first is null)
+            {
+                first = k;
+            }
+            else if (k.colour.R != first.colour.R || k.colour.G != first.colour.G || k.colour.B != first.colour.B)
+            {
+                return false;
+            }
+        }
+        AlphaKey? firstAlpha = null;
+        foreach (AlphaKey k in alphaKeys)
+        {
+            if (k is null || !Plain(k.time) || !Plain(k.alpha))
+            {
+                return false;
+            }
+            if (firstAlpha is null)
+            {
+                firstAlpha = k;
+            }
+            else if (k.alpha != firstAlpha.alpha)
+            {
+                return false;
+            }
+        }
+        if (first is not null)
+        {
+            colour = first.colour;
+        }
+        if (firstAlpha is not null)
+        {
+            alpha = firstAlpha.alpha;
+        }
+        colour = colour with { A = alpha };
+        return true;
+
+        // Finite, not -0, and small enough that a time minus a key's time cannot overflow.
+        static bool Plain(float x) => MathF.Abs(x) <= 1e37f && !(x == 0f && float.IsNegative(x));
+    }
+
     private Rgba EvaluateColour(float time)
     {
         (ColourKey? below, ColourKey? above) = Neighbours<ColourKey, ColourTime>(colourKeys, time);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kiln.Core;
 using Kiln.Mathematics;
 
@@ -51,12 +52,19 @@ public sealed partial class Particles : Component
         {
             return;
         }
-        // What every particle of the burst shares is worked out once.
+        int made = Math.Min(count, maxParticles - live.Count);
+        // What every particle of the burst shares is worked out once, the start colour too when it is one colour; the
+        // particles are written in place, each drawing from the random source just as one sent out alone would.
         float cosMax = CosMax();
         Quaternion turn = Transform.Rotation;
-        for (int i = 0; i < count && live.Count < maxParticles; i++)
+        Random source = Source();
+        Rgba? colour = startColourGradient is null ? Rgba.White : startColourGradient.IsConstant(out Rgba c) ? c : null;
+        int at = live.Count;
+        CollectionsMarshal.SetCount(live, at + made);
+        Span<Particle> added = CollectionsMarshal.AsSpan(live).Slice(at, made);
+        for (int i = 0; i < added.Length; i++)
         {
-            Emit(from, cosMax, turn);
+            added[i] = Next(source, from, cosMax, turn, colour);
         }
     }
 
@@ -115,20 +123,38 @@ public sealed partial class Particles : Component
     // The cosine of the cone's half-angle.
     private float CosMax() => MathF.Cos(Math.Clamp(spreadDegrees, 0f, 180f) * MathF.PI / 180f);
 
-    private void Emit(Vector3 from, float cosMax, Quaternion turn)
+    private void Emit(Vector3 from, float cosMax, Quaternion turn) => live.Add(Next(Source(), from, cosMax, turn, null));
+
+    // Seeded from the shared source, so a seeded run gives the same particles.
+    private Random Source() => random ??= new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
+
+    // One particle leaving in the cone; its start colour is drawn from the start gradient unless one colour is given (a
+    // set with a start gradient draws for the colour either way, so the next particle sees the same source).
+    private Particle Next(Random source, Vector3 from, float cosMax, Quaternion turn, Rgba? colour)
     {
-        // Seeded from the shared source, so a seeded run gives the same particles.
-        random ??= new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
-        float z = 1f - (float)random.NextDouble() * (1f - cosMax);
-        float around = (float)random.NextDouble() * 2f * MathF.PI;
+        float z = 1f - (float)source.NextDouble() * (1f - cosMax);
+        float around = (float)source.NextDouble() * 2f * MathF.PI;
         float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
         var local = new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), z);
-        live.Add(new Particle
+        Rgba start;
+        if (colour is { } given)
+        {
+            if (startColourGradient is not null)
+            {
+                source.NextDouble();
+            }
+            start = given;
+        }
+        else
+        {
+            start = StartColourOf(source);
+        }
+        return new Particle
         {
             position = from,
             velocity = Vector3.Transform(local, turn) * speed,
             lifetime = lifetime,
-            colour = StartColourOf(random),
-        });
+            colour = start,
+        };
     }
 }

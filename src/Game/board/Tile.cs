@@ -37,9 +37,14 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     private Routine? wiggle;
 
     // The object's glow and burst as last found: components only join the end of an object's list, so the first of a
-    // kind stays the first while it lives, and the removal of a falling board asks for both on every tile.
+    // kind stays the first while it lives. Both are found on the tile's first frame, while its components are at hand:
+    // a tile leaves only once, so the removal of a falling board would otherwise look both up on every tile it takes.
     private TileGlow? glow;
     private TileBurst? burst;
+
+    // Set while the glow found on the first frame is known to be off and never built (it has not been shown nor switched
+    // on since): putting it out would change nothing, so the removal of a falling board need not touch it.
+    private bool glowDark;
 
     private readonly Vector2[] directions = [new(0f, 1f), new(0f, -1f), new(-1f, 0f), new(1f, 0f)];
 
@@ -121,6 +126,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         // A resting tile hears of any move of its own or of a parent, and steps again until it is back at its target.
         Transform.AddWatcher(this);
         AddCollider();
+        glow = Get<TileGlow>();
+        burst = Get<TileBurst>();
+        glowDark = glow is { Enabled: false, IsBuilt: false };
     }
 
     protected override void OnFrame()
@@ -220,7 +228,10 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         if (!Owner.IsDestroyRequested)
         {
             // A pressed tile's glow goes with it, before any last look is copied from the model.
-            Found(ref glow)?.Show(false);
+            if (!glowDark)
+            {
+                Found(ref glow)?.Show(false);
+            }
             Found(ref burst)?.Burst(IsRemoving);
             if (IsRemoving && HasModel && Runtime.IsPlaying)
             {
@@ -230,6 +241,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         }
         Owner.Destroy();
     }
+
+    /// <summary>Told by a glow on the tile's object that it is shown or switched on: it is no longer known to be dark.</summary>
+    internal void GlowMayShow() => glowDark = false;
 
     /// <summary>The first living <typeparamref name="T"/> on the object, as <see cref="Component.Get{T}"/> finds it.</summary>
     private T? Found<T>(ref T? kept) where T : Component

@@ -186,26 +186,31 @@ internal static class TileWalks
         {
             return;
         }
-        // One shared buffer holds the neighbour lists of the tiles on the path; a finished tile gives its part back.
+        // One shared buffer holds the neighbour lists of the tiles on the path; a finished tile gives its part back. The
+        // path's tiles and its places in the buffer are kept apart, so that stepping on writes plain numbers only.
+        // A walk from a search's answers goes no deeper than the tiles the search met.
+        int deepest = answers?.Tiles ?? 0;
         var near = new List<T>();
-        var path = new List<(T Tile, int Start, int End, int Next)>();
+        var path = new List<T>(deepest);
+        var steps = new List<Step>(deepest);
         Enter(tile);
         while (path.Count > 0)
         {
-            (T at, int start, int end, int next) = path[^1];
-            if (next < end)
+            // Entering a tile may move the steps; the reference is not used past it.
+            ref Step at = ref CollectionsMarshal.AsSpan(steps)[^1];
+            if (at.next < at.end)
             {
-                path[^1] = (at, start, end, next + 1);
-                T n = near[next];
+                T n = near[at.next++];
                 if (!net.IsRemoving(n))
                 {
                     Enter(n);
                 }
                 continue;
             }
-            net.Remove(at);
-            near.RemoveRange(start, near.Count - start);
+            net.Remove(path[^1]);
+            CollectionsMarshal.SetCount(near, at.start);
             path.RemoveAt(path.Count - 1);
+            steps.RemoveAt(steps.Count - 1);
         }
 
         void Enter(T t)
@@ -216,8 +221,17 @@ internal static class TileWalks
             {
                 net.Neighbours(t, near);
             }
-            path.Add((t, start, near.Count, start));
+            path.Add(t);
+            steps.Add(new Step { start = start, end = near.Count, next = start });
         }
+    }
+
+    /// <summary>A tile's part of the removal walk's neighbour buffer, and the next of them to enter.</summary>
+    private struct Step
+    {
+        public int start;
+        public int end;
+        public int next;
     }
 
     /// <summary>

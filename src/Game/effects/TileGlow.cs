@@ -35,11 +35,15 @@ public class TileGlow : Component
     private MeshRenderer? halo;
     private float age;
 
+    /// <summary>Whether the halo and the bright look have been made (the glow was shown once).</summary>
+    public bool IsBuilt => halo is not null;
+
     /// <summary>Shows or hides the glow.</summary>
     public void Show(bool on)
     {
         if (on)
         {
+            TellTile();
             Build();
             age = 0f;
         }
@@ -53,6 +57,11 @@ public class TileGlow : Component
         }
         Enabled = on;
     }
+
+    // The tile skips putting out a glow it knows to be dark; one switched on by other hands tells it so.
+    protected override void OnEnable() => TellTile();
+
+    private void TellTile() => Get<Tile>()?.GlowMayShow();
 
     protected override void OnFrame()
     {
