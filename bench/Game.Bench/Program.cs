@@ -45,6 +45,13 @@ public static class Program
                 int.Parse(swaps, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        if (args is ["--neighbour-loop", string lookupTiles, string rounds])
+        {
+            // Every tile of a still board asks its four neighbours, ray by ray and in one look around, in turn.
+            NeighbourLoop.Run(int.Parse(lookupTiles, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         if (args is ["--move-loop", string tiles, string frames])
         {
             // Frames with a thousand tiles on their way, outside the harness, for a profiler to look at.

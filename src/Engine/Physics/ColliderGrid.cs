@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -171,6 +172,99 @@ internal sealed class ColliderGrid
         return true;
     }
 
+    /// <summary>
+    /// Up to four rays from one origin, each answered as <see cref="TryCast"/> answers it alone: every ray tests the
+    /// loose colliders and the cells it crosses, in the same order, with the same rules. The cells near the origin are
+    /// looked up once, and a filed collider's pose is read and the origin taken into its frame once for all the rays
+    /// that cross its cell. Returns a bit for each ray answered (bit k for ray k); the tree answers the others.
+    /// </summary>
+    public int TryCastAround(in JVector origin, ReadOnlySpan<JVector> directions, ReadOnlySpan<float> reaches, PhysicsWorld accepts,
+        Span<GridHit> hits)
+    {
+        if (loose.Count > MAX_LOOSE || !Near(origin))
+        {
+            return 0;
+        }
+        // A stack allocation makes the runtime optimise this method fully at once: measured, that beats its tuned tier.
+        var searches = new Searches();
+        Span<int> cells = stackalloc int[16];
+        int rays = 0;
+        int x0 = int.MaxValue, x1 = int.MinValue, y0 = int.MaxValue, y1 = int.MinValue;
+        for (int k = 0; k < directions.Length; k++)
+        {
+            float reach = reaches[k];
+            if (reach > MAX_RAY)
+            {
+                continue;
+            }
+            JVector end = origin + directions[k] * reach;
+            JVector min = JVector.Min(origin, end) - new JVector(GROW);
+            JVector max = JVector.Max(origin, end) + new JVector(GROW);
+            ref Search search = ref searches[k];
+            search = new Search(origin, directions[k], reach, accepts);
+            for (int i = 0; i < loose.Count; i++)
+            {
+                Collider c = loose[i];
+                if (c.shape is { } s && !JBoundingBox.Disjoint(s.WorldBoundingBox, new JBoundingBox(min, max)))
+                {
+                    search.Test(c);
+                }
+            }
+            (cells[4 * k], cells[(4 * k) + 1], cells[(4 * k) + 2], cells[(4 * k) + 3]) = (Cell(min.X), Cell(max.X), Cell(min.Y), Cell(max.Y));
+            (x0, x1, y0, y1) = (Math.Min(x0, cells[4 * k]), Math.Max(x1, cells[(4 * k) + 1]), Math.Min(y0, cells[(4 * k) + 2]), Math.Max(y1, cells[(4 * k) + 3]));
+            rays |= 1 << k;
+        }
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                int crossing = 0;
+                for (int k = 0; k < directions.Length; k++)
+                {
+                    if ((rays & (1 << k)) != 0 && x >= cells[4 * k] && x <= cells[(4 * k) + 1] && y >= cells[(4 * k) + 2] && y <= cells[(4 * k) + 3])
+                    {
+                        crossing |= 1 << k;
+                    }
+                }
+                if (crossing == 0)
+                {
+                    continue;
+                }
+                for (int e = Head(x, y); e >= 0; e = next[e])
+                {
+                    ref readonly Filed at = ref filed[e];
+                    if (at.shape is null)
+                    {
+                        continue;
+                    }
+                    JVector from = JVector.ConjugatedTransform(origin - at.position, at.orientation);
+                    if (at.Holds(from))
+                    {
+                        continue;
+                    }
+                    int accepted = 0;
+                    for (int k = 0; k < directions.Length; k++)
+                    {
+                        if ((crossing & (1 << k)) != 0)
+                        {
+                            searches[k].Test(items[e]!, in at, in from, ref accepted);
+                        }
+                    }
+                }
+            }
+        }
+        int answered = 0;
+        for (int k = 0; k < directions.Length; k++)
+        {
+            if ((rays & (1 << k)) != 0 && !searches[k].Tie)
+            {
+                hits[k] = new GridHit(searches[k].BestCollider, searches[k].Normal, searches[k].Lambda);
+                answered |= 1 << k;
+            }
+        }
+        return answered;
+    }
+
     private static bool Near(in JVector p) => MathF.Abs(p.X) < FAR && MathF.Abs(p.Y) < FAR;
 
     private static int Cell(float v) => (int)MathF.Floor(v + 0.5f);
@@ -334,6 +428,16 @@ internal sealed class ColliderGrid
         public readonly RigidBodyShape? shape = c.shape;
         public readonly JVector position = c.ownBody!.Position;
         public readonly JQuaternion orientation = c.ownBody!.Orientation;
+
+        // A box's half size (the shape's size halved is exactly what its ray test measures against); below zero for other shapes.
+        private readonly JVector half = c.shape is ColliderBoxShape box ? box.Size * 0.5f : new JVector(-1f);
+
+        /// <summary>
+        /// Whether the point, in the body's frame, lies in the box, its faces included: a ray from there meets the box at
+        /// distance zero, which never counts, so the box need not be tested at all.
+        /// </summary>
+        public bool Holds(in JVector local) =>
+            MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
     }
 
     /// <summary>The cell an entry is filed in: its chunk and its place there.</summary>
@@ -359,6 +463,9 @@ internal sealed class ColliderGrid
     {
         public RigidBodyShape? Best { get; private set; }
 
+        /// <summary>The collider whose shape <see cref="Best"/> is.</summary>
+        public Collider? BestCollider { get; private set; }
+
         public JVector Normal { get; private set; }
 
         public float Lambda { get; private set; } = reach;
@@ -371,12 +478,32 @@ internal sealed class ColliderGrid
         /// </summary>
         public void Test(Collider c, in Filed at)
         {
-            if (at.shape is not { } shape || ReferenceEquals(shape, Best))
+            if (at.shape is null)
+            {
+                return;
+            }
+            JVector from = JVector.ConjugatedTransform(origin - at.position, at.orientation);
+            if (at.Holds(from))
+            {
+                return;
+            }
+            int accepted = 0;
+            Test(c, in at, in from, ref accepted);
+        }
+
+        /// <summary>
+        /// As above, with the origin already in the body's frame (<paramref name="from"/>); <paramref name="accepted"/>
+        /// keeps whether the query lets the collider through once asked (1 yes, -1 no, 0 not yet asked).
+        /// </summary>
+        public void Test(Collider c, in Filed at, in JVector from, ref int accepted)
+        {
+            RigidBodyShape shape = at.shape!;
+            if (ReferenceEquals(shape, Best))
             {
                 return;
             }
             JVector along = JVector.ConjugatedTransform(direction, at.orientation);
-            if (!shape.LocalRayCast(JVector.ConjugatedTransform(origin - at.position, at.orientation), along, out JVector n, out float l))
+            if (!shape.LocalRayCast(from, along, out JVector n, out float l))
             {
                 return;
             }
@@ -385,7 +512,11 @@ internal sealed class ColliderGrid
             {
                 return;
             }
-            if (!accepts.Accepts(c))
+            if (accepted == 0)
+            {
+                accepted = accepts.Accepts(c) ? 1 : -1;
+            }
+            if (accepted < 0)
             {
                 return;
             }
@@ -393,6 +524,7 @@ internal sealed class ColliderGrid
             {
                 JVector.Transform(n, at.orientation, out n);
                 Best = shape;
+                BestCollider = c;
                 Normal = n;
                 Lambda = l;
                 Tie = false;
@@ -417,6 +549,7 @@ internal sealed class ColliderGrid
                 if (l > 0f)
                 {
                     Best = shape;
+                    BestCollider = c;
                     Normal = n;
                     Lambda = l;
                     Tie = false;
@@ -429,6 +562,22 @@ internal sealed class ColliderGrid
                 Tie = true;
             }
         }
+    }
+
+    /// <summary>What a ray answered from the grid met: the collider (null: nothing), the normal and distance.</summary>
+    internal readonly record struct GridHit(Collider? Collider, JVector Normal, float Lambda);
+
+    /// <summary>Room for the answers of up to four rays, kept on the stack.</summary>
+    [InlineArray(4)]
+    internal struct Hits
+    {
+        private GridHit first;
+    }
+
+    [InlineArray(4)]
+    private struct Searches
+    {
+        private Search first;
     }
 
     /// <summary>Spreads cell keys over the table: rows and columns of a board would otherwise pile up in few buckets.</summary>

@@ -133,20 +133,115 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
-    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RayHit hit, out Vector3 unit)
+    /// <summary>
+    /// Rays from one origin, one along each of <paramref name="directions"/> as far as the matching entry of
+    /// <paramref name="maxDistances"/>, each answered into <paramref name="hits"/> exactly as a cast of that ray alone
+    /// answers it. The world is brought up to date once, and the grid looks at the cells around the origin once for up
+    /// to four rays, reading each collider there once for all the rays that cross its cell. Nothing is recorded for the
+    /// overlay: <see cref="RecordRay"/> draws a ray as a cast with debug on does.
+    /// </summary>
+    public void CastRays(Vector3 origin, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, int mask, Span<RayHit> hits)
     {
-        hit = default;
-        unit = Vector3.Zero;
+        if (maxDistances.Length != directions.Length || hits.Length < directions.Length)
+        {
+            throw new ArgumentException("Every ray needs a distance and room for its hit.");
+        }
         Flush();
+        queryMask = mask;
+        queryTriggers = HitTriggers;
+        for (int first = 0; first < directions.Length; first += 4)
+        {
+            int count = Math.Min(4, directions.Length - first);
+            CastAround(origin, directions.Slice(first, count), maxDistances.Slice(first, count), hits.Slice(first, count));
+        }
+    }
+
+    /// <summary>Records for the overlay the ray that <see cref="CastRay(Vector3, Vector3, float, int, bool)"/> with debug on records.</summary>
+    public void RecordRay(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        if (runtime.Debug.Recording)
+        {
+            Aim(origin, direction, maxDistance, out Vector3 unit);
+            runtime.Debug.Ray(origin, unit * MathF.Min(maxDistance, DEBUG_RAY_LIMIT), rayColour);
+        }
+    }
+
+    // Up to four rays, the query's mask and triggers already set.
+    private void CastAround(Vector3 origin, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, Span<RayHit> hits)
+    {
+        // Stack allocations make the runtime optimise this method fully at once: measured, that beats its tuned tier.
+        Span<Vector3> units = stackalloc Vector3[4];
+        Span<JVector> along = stackalloc JVector[4];
+        Span<float> reaches = stackalloc float[4];
+        Span<int> rayOf = stackalloc int[4];
+        int rays = 0;
+        for (int i = 0; i < directions.Length; i++)
+        {
+            hits[i] = default;
+            if (!Aim(origin, directions[i], maxDistances[i], out units[i]))
+            {
+                continue;
+            }
+            along[rays] = units[i].ToJ();
+            reaches[rays] = Reach(maxDistances[i]);
+            rayOf[rays++] = i;
+        }
+        if (rays == 0)
+        {
+            return;
+        }
+        JVector from = origin.ToJ();
+        ColliderGrid.Hits found = default;
+        int answered = ShortRayGrid ? grid.TryCastAround(from, along[..rays], reaches[..rays], this, found) : 0;
+        for (int k = 0; k < rays; k++)
+        {
+            Collider? met;
+            JVector normal;
+            float lambda;
+            if ((answered & (1 << k)) != 0)
+            {
+                GridAnswers++;
+                (met, normal, lambda) = found[k];
+            }
+            else
+            {
+                met = Jitter.DynamicTree.RayCast(from, along[k], reaches[k], rayPre, rayPost, out IDynamicTreeProxy? proxy, out normal, out lambda)
+                    && proxy is IColliderShape s ? s.Collider : null;
+            }
+            if (met is not null)
+            {
+                int i = rayOf[k];
+                hits[i] = new RayHit(origin + units[i] * lambda, normal.ToV(), lambda, met);
+            }
+        }
+    }
+
+    // The unit direction of a ray that can meet anything; zero when the ray is not one.
+    private static bool Aim(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        unit = Vector3.Zero;
         float lengthSquared = direction.LengthSquared();
         if (!(maxDistance > 0f) || !(lengthSquared > 0f) || !float.IsFinite(lengthSquared) || !IsFinite(origin))
         {
             return false;
         }
         unit = direction / MathF.Sqrt(lengthSquared);
+        return true;
+    }
+
+    private static float Reach(float maxDistance) => maxDistance + RAY_SLACK * MathF.Max(1f, maxDistance);
+
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RayHit hit, out Vector3 unit)
+    {
+        hit = default;
+        Flush();
+        if (!Aim(origin, direction, maxDistance, out unit))
+        {
+            return false;
+        }
         queryMask = mask;
         queryTriggers = HitTriggers;
-        float reach = maxDistance + RAY_SLACK * MathF.Max(1f, maxDistance);
+        float reach = Reach(maxDistance);
         JVector from = origin.ToJ();
         JVector along = unit.ToJ();
         bool met;

@@ -31,6 +31,8 @@ public class BoardManager : ExtendedBehaviour
     /// <summary>Neighbour rays the board's tiles have cast so far; the benchmarks read it.</summary>
     internal long neighbourRays;
 
+    private PhysicsWorld? physics;
+
     /// <summary>The tile templates the drawing tool paints with and the board loader places.</summary>
     public SceneObject[] tileTemplates = [];
 
@@ -87,6 +89,9 @@ public class BoardManager : ExtendedBehaviour
     public Vector3 Scale => scale;
 
     public Vector3 Offset => new(offset.X, offset.Y, 0f);
+
+    /// <summary>The physics world of the board's runtime, which its tiles' neighbour lookups ask, found once.</summary>
+    internal PhysicsWorld Physics => physics ??= Runtime.Physics;
 
     public float Radius => radius;
 

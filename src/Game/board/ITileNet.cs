@@ -14,6 +14,31 @@ internal interface ITileNet<T> where T : class
     /// <summary>Appends the neighbours of <paramref name="tile"/> in the order up, down, left, right.</summary>
     void Neighbours(T tile, List<T> into);
 
+    /// <summary>
+    /// The neighbours of <paramref name="tile"/> along each of <paramref name="ways"/>, into <paramref name="into"/>, as
+    /// <see cref="Neighbour"/> gives them; a net may ask them together for less. A caller tells <see cref="Heard"/> of
+    /// each answer it goes on to use, in the order it uses them, so that a net that shows its questions shows them as
+    /// though they had been asked one by one.
+    /// </summary>
+    void Around(T tile, ReadOnlySpan<Vector2> ways, Span<T?> into)
+    {
+        for (int i = 0; i < ways.Length; i++)
+        {
+            into[i] = Neighbour(tile, ways[i]);
+        }
+    }
+
+    /// <summary>The caller takes the answer along <paramref name="way"/> that <see cref="Around"/> gave for <paramref name="tile"/>.</summary>
+    void Heard(T tile, Vector2 way)
+    {
+    }
+
+    /// <summary>Whether the net keeps a <see cref="WalkMark"/> on every tile (<see cref="Mark"/>), so a walk can note tiles without a table.</summary>
+    bool KeepsMarks => false;
+
+    /// <summary>The walk note kept on <paramref name="tile"/>; only for a net that <see cref="KeepsMarks"/>.</summary>
+    ref WalkMark Mark(T tile) => throw new NotSupportedException("This net keeps no marks on its tiles.");
+
     bool SameKind(T a, T b);
 
     bool IsRoot(T tile);

@@ -9,6 +9,14 @@ internal readonly struct LiveTiles : ITileNet<Tile>
 
     public void Neighbours(Tile tile, List<Tile> into) => tile.GetAllTiles(into);
 
+    public void Around(Tile tile, ReadOnlySpan<Vector2> ways, Span<Tile?> into) => tile.GetTiles(ways, into);
+
+    public void Heard(Tile tile, Vector2 way) => tile.Heard(way);
+
+    public bool KeepsMarks => true;
+
+    public ref WalkMark Mark(Tile tile) => ref tile.walkMark;
+
     public bool SameKind(Tile a, Tile b) => string.Equals(a.tileName, b.tileName, StringComparison.Ordinal);
 
     public bool IsRoot(Tile tile) => Tile.IsRoot(tile);

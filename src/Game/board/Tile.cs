@@ -79,6 +79,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         }
     }
 
+    /// <summary>The note a root search leaves here; never part of files or copies.</summary>
+    internal WalkMark walkMark;
+
     /// <summary>Set once the removal of the tile's linked group has reached it.</summary>
     public bool IsRemoving { get; set; }
 
@@ -207,6 +210,12 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
 
     int IKeyedTile.TileKey => key;
 
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct Four<T>
+    {
+        private T first;
+    }
+
     void ITransformWatcher.TransformChanged(Transform transform) => WakeFrame();
 
     /// <summary>
@@ -291,11 +300,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     {
         BoardManager board = BoardManager;
         board.neighbourRays++;
-        Vector2 offset = board.offset;
-        float length = MathF.Abs(direction.X) > MathF.Abs(direction.Y) ? offset.X : offset.Y;
-        var along = new Vector3(direction.X, direction.Y, 0f);
         // A way without a length points nowhere: no ray, nothing drawn.
-        if (!(along.LengthSquared() > 0f))
+        if (!Ray(direction, board.offset, out Vector3 along, out float length))
         {
             return null;
         }
@@ -303,6 +309,50 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         // asks four of these for every tile it meets.
         RayHit hit = Runtime.Physics.CastRay(Pos, along, length, tileMask, debug: true);
         return Of(hit.Collider);
+    }
+
+    /// <summary>
+    /// The neighbours along each of up to four <paramref name="ways"/>, each as <see cref="GetTile"/> finds it, asked
+    /// together in one look around the tile and counted as rays cast. Nothing is drawn here: <see cref="Heard"/> draws
+    /// the ray of each answer a walk takes, so the overlay shows the questions as though asked one by one.
+    /// </summary>
+    internal void GetTiles(ReadOnlySpan<Vector2> ways, Span<Tile?> into)
+    {
+        BoardManager board = BoardManager;
+        Vector2 offset = board.offset;
+        Span<Vector3> along = stackalloc Vector3[4];
+        Span<float> lengths = stackalloc float[4];
+        ways = ways[..Math.Min(ways.Length, 4)];
+        for (int i = 0; i < ways.Length; i++)
+        {
+            // A way without a length stays zero, which no ray takes.
+            Ray(ways[i], offset, out along[i], out lengths[i]);
+        }
+        board.neighbourRays += ways.Length;
+        var hits = new Four<RayHit>();
+        Span<RayHit> found = hits;
+        board.Physics.CastRays(Pos, along[..ways.Length], lengths[..ways.Length], tileMask, found);
+        for (int i = 0; i < ways.Length; i++)
+        {
+            into[i] = Of(found[i].Collider);
+        }
+    }
+
+    /// <summary>A walk takes the answer along <paramref name="direction"/> that <see cref="GetTiles"/> gave: its ray is drawn as <see cref="GetTile"/> draws it.</summary>
+    internal void Heard(Vector2 direction)
+    {
+        if (Runtime.Debug.Recording && Ray(direction, BoardManager.offset, out Vector3 along, out float length))
+        {
+            Runtime.Physics.RecordRay(Pos, along, length);
+        }
+    }
+
+    // The ray of a neighbour lookup along a way: as long as the board's offset on its axis; false for a way without a length.
+    private static bool Ray(Vector2 direction, Vector2 offset, out Vector3 along, out float length)
+    {
+        length = MathF.Abs(direction.X) > MathF.Abs(direction.Y) ? offset.X : offset.Y;
+        along = new Vector3(direction.X, direction.Y, 0f);
+        return along.LengthSquared() > 0f;
     }
 
     /// <summary>The neighbours there are, in the order up, down, left, right.</summary>

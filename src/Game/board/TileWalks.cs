@@ -127,25 +127,37 @@ internal static class TileWalks
     }
 
     /// <summary>
-    /// The root search. With <paramref name="answers"/> it writes down every answer it gets, and the tiles entered are
-    /// those it opened answers for (the start among them): no list of them is kept besides.
+    /// The root search. With <paramref name="answers"/> it asks a tile's four neighbours together when it enters the
+    /// tile and writes them all down, taking them one by one as the search without answers asks them; the tiles
+    /// entered are those it opened answers for (the start among them): no list of them is kept besides.
     /// </summary>
     private static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T>? ignoreTiles, Answers<T>? answers)
         where T : class where TNet : ITileNet<T>
     {
-        var path = new List<(T Tile, int Next, int Base)> { (tile, 0, answers?.Open(tile) ?? 0) };
+        List<(T Tile, int Next, int Base)> path = answers?.Path ?? new();
+        path.Clear();
+        path.Add((tile, 0, answers?.Open(net, tile) ?? 0));
         while (path.Count > 0)
         {
-            (T at, int next, int slots) = path[^1];
+            ref (T Tile, int Next, int Base) top = ref CollectionsMarshal.AsSpan(path)[^1];
+            (T at, int next, int slots) = top;
             if (next == rootSearch.Length)
             {
                 path.RemoveAt(path.Count - 1);
                 continue;
             }
-            path[^1] = (at, next + 1, slots);
-            T? n = net.Neighbour(at, rootSearch[next]);
-            answers?.Write(slots + next, n);
-            if (n is null || (answers is not null ? answers.Has(n) : !ignoreTiles!.AddNew(n)))
+            top.Next = next + 1;
+            T? n;
+            if (answers is not null)
+            {
+                n = answers.Heard(slots + next);
+                net.Heard(at, rootSearch[next]);
+            }
+            else
+            {
+                n = net.Neighbour(at, rootSearch[next]);
+            }
+            if (n is null || (answers is not null ? answers.Has(net, n) : !ignoreTiles!.AddNew(n)))
             {
                 continue;
             }
@@ -153,7 +165,7 @@ internal static class TileWalks
             {
                 return n;
             }
-            path.Add((n, 0, answers?.Open(n) ?? 0));
+            path.Add((n, 0, answers?.Open(net, n) ?? 0));
         }
         return null;
     }
@@ -229,7 +241,7 @@ internal static class TileWalks
     public static void HandleSurroundings<T, TNet>(TNet net, IReadOnlyList<T> present)
         where T : class where TNet : ITileNet<T>
     {
-        var answers = new Answers<T>();
+        var answers = new Answers<T>(net);
         foreach (T t in present)
         {
             // A tile already marked belongs to a group whose removal walk has run whole in this frame: asking for
@@ -317,43 +329,80 @@ internal static class TileWalks
 
     /// <summary>
     /// The neighbours a root search heard, four to a tile in the search's order (down, right, up, left), so that a
-    /// removal walk over the same tiles in the same frame can take them from here.
+    /// removal walk over the same tiles in the same frame can take them from here. Where a tile's answers begin is
+    /// noted on the tile itself when the net keeps marks, under a stamp of this search, else in a table.
     /// </summary>
     private sealed class Answers<T> where T : class
     {
+        private static int stamps;
+
         private readonly Dictionary<T, int> first = new(TileIdentity<T>.Comparer);
         private readonly List<T?> heard = new();
+        private readonly ITileNet<T>? marks;
+        private int stamp;
+
+        public Answers(ITileNet<T> net)
+        {
+            marks = net.KeepsMarks ? net : null;
+            Clear();
+        }
+
+        /// <summary>The search's path, kept from one search to the next.</summary>
+        public List<(T Tile, int Next, int Base)> Path { get; } = new();
 
         /// <summary>How many tiles the search entered.</summary>
-        public int Tiles => first.Count;
+        public int Tiles => heard.Count / 4;
 
         public void Clear()
         {
             first.Clear();
             heard.Clear();
+            // A stamp no search of this process had: marks of earlier searches say nothing about this one.
+            do
+            {
+                stamp = Interlocked.Increment(ref stamps);
+            }
+            while (stamp == 0);
         }
 
-        /// <summary>Makes room for a tile's four answers and gives back where they begin.</summary>
-        public int Open(T tile)
+        /// <summary>Asks the tile's four neighbours, writes them down and gives back where they begin.</summary>
+        public int Open<TNet>(TNet net, T tile) where TNet : ITileNet<T>
         {
             int start = heard.Count;
-            first[tile] = start;
-            for (int i = 0; i < 4; i++)
+            if (marks is not null)
             {
-                heard.Add(null);
+                net.Mark(tile) = new WalkMark(stamp, start);
             }
+            else
+            {
+                first[tile] = start;
+            }
+            CollectionsMarshal.SetCount(heard, start + 4);
+            net.Around(tile, rootSearch, CollectionsMarshal.AsSpan(heard).Slice(start, 4));
             return start;
         }
 
-        public void Write(int slot, T? tile) => heard[slot] = tile;
+        /// <summary>The answer written down in <paramref name="slot"/>.</summary>
+        public T? Heard(int slot) => heard[slot];
 
         /// <summary>Whether the search entered the tile (it opened answers for it).</summary>
-        public bool Has(T tile) => first.ContainsKey(tile);
+        public bool Has<TNet>(TNet net, T tile) where TNet : ITileNet<T> =>
+            marks is not null ? net.Mark(tile).Stamp == stamp : first.ContainsKey(tile);
 
         /// <summary>Appends the tile's neighbours in the order up, down, left, right, if its answers are here.</summary>
         public bool Neighbours(T tile, List<T> into)
         {
-            if (!first.TryGetValue(tile, out int start))
+            int start;
+            if (marks is not null)
+            {
+                WalkMark mark = marks.Mark(tile);
+                if (mark.Stamp != stamp)
+                {
+                    return false;
+                }
+                start = mark.Value;
+            }
+            else if (!first.TryGetValue(tile, out start))
             {
                 return false;
             }

@@ -120,6 +120,60 @@ public class ShortRayGridTests : PhysicsTest
         Assert.True(World.GridAnswers - answeredBefore > rays / 2, $"the grid answered only {World.GridAnswers - answeredBefore} of {rays} rays");
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void RaysCastTogetherAnswerAsEachAlone(int seed)
+    {
+        // A board's look around (four axis rays from a cell centre), and sets of one to six rays of any length and way,
+        // some of them no ray at all; each answer must be the tree's for that ray alone.
+        var random = new Random(seed);
+        Scene(random);
+        Frames(1);
+        Vector3[] axes = [new(0f, -1f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f), new(-1f, 0f, 0f)];
+        long answeredBefore = World.GridAnswers;
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                bool look = i % 2 == 0;
+                Vector3 origin = look
+                    ? new Vector3(random.Next(-1, 7), random.Next(-1, 6), 0f)
+                    : new Vector3((float)random.NextDouble() * 8f - 1f, (float)random.NextDouble() * 7f - 1f, (float)random.NextDouble() * 2f - 1f);
+                int count = look ? 4 : random.Next(1, 7);
+                var directions = new Vector3[count];
+                var lengths = new float[count];
+                for (int k = 0; k < count; k++)
+                {
+                    directions[k] = look ? axes[k] : k == 5 ? Vector3.Zero : Direction(random, i + k);
+                    lengths[k] = look ? 0.5f : k == 4 ? -1f : 0.05f + 4.5f * (float)random.NextDouble();
+                }
+                int mask = i % 7 == 0 ? 1 << 1 : i % 7 == 1 ? 1 : LayerTable.ALL;
+                World.HitTriggers = i % 11 != 0;
+                var hits = new RayHit[count];
+
+                World.ShortRayGrid = i % 13 != 0;
+                World.CastRays(origin, directions, lengths, mask, hits);
+                World.ShortRayGrid = false;
+                for (int k = 0; k < count; k++)
+                {
+                    RayHit alone = World.CastRay(origin, directions[k], lengths[k], mask);
+                    Assert.True(Said(hits[k]) == Said(alone) && hits[k].Collider == alone.Collider,
+                        $"ray {k} from {origin} along {directions[k]} for {lengths[k]:R}: together {Said(hits[k])}, alone {Said(alone)}");
+                }
+            }
+            World.ShortRayGrid = true;
+            World.HitTriggers = true;
+            for (int k = 0; k < still.Count; k += 3)
+            {
+                still[k].Transform.Position += new Vector3(0.05f, 0.3f * (round - 1), 0f);
+            }
+            Frames(1);
+        }
+        Assert.True(World.GridAnswers - answeredBefore > 400, $"the grid answered only {World.GridAnswers - answeredBefore} rays");
+    }
+
     [Fact]
     public void TwoShapesMetAtOneDistanceAreLeftToTheTree()
     {
@@ -134,5 +188,12 @@ public class ShortRayGridTests : PhysicsTest
 
         Assert.Equal(before, World.GridAnswers);
         Assert.Same(fromTree.Collider, fromGrid.Collider);
+
+        World.ShortRayGrid = true;
+        var together = new RayHit[2];
+        World.CastRays(Vector3.Zero, [Vector3.UnitX, -Vector3.UnitX], [0.6f, 0.6f], LayerTable.ALL, together);
+        Assert.Equal(before + 1, World.GridAnswers);
+        Assert.Same(fromTree.Collider, together[0].Collider);
+        Assert.Null(together[1].Collider);
     }
 }
