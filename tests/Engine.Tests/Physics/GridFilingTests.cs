@@ -69,7 +69,7 @@ public class GridFilingTests : PhysicsTest
                 Vector3 direction = (i % 4) switch
                 {
                     0 => Vector3.UnitX,
-                    1 => -Vector3.UnitY,
+                    1 => new Vector3(0f, -1f, 0f),
                     2 => Vector3.UnitZ,
                     _ => Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, 0.3f)),
                 };
