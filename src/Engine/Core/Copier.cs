@@ -92,7 +92,7 @@ public static class Copier
         Type type = value.GetType();
         if (type.IsValueType)
         {
-            if (type.IsPrimitive || type.IsEnum || !HoldsReferences(type))
+            if (IsPlainValue(type))
             {
                 return value;
             }
@@ -101,7 +101,7 @@ public static class Copier
             CopyFields(value, twin, map);
             return twin;
         }
-        if (type.IsDefined(typeof(SharedAttribute), inherit: true) || value is Delegate || value is Type)
+        if (IsShared(type) || value is Delegate || value is Type)
         {
             return value;
         }
@@ -111,6 +111,13 @@ public static class Copier
         }
         if (value is Array array)
         {
+            if (type.IsSZArray && IsPlainValue(type.GetElementType()!))
+            {
+                // Values that hold no references copy as they stand: the same elements, without boxing each.
+                var same = (Array)array.Clone();
+                map[value] = same;
+                return same;
+            }
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             map[value] = copy;
             for (int i = 0; i < array.Length; i++)
@@ -121,7 +128,14 @@ public static class Copier
         }
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            ListMaker maker = listMakers.GetOrAdd(type, static t => ListMaker.For(t.GetGenericArguments()[0]));
+            if (maker.Plain)
+            {
+                IList same = maker.Duplicate(list);
+                map[value] = same;
+                return same;
+            }
+            IList copy = maker.Make(list.Count);
             map[value] = copy;
             foreach (object? item in list)
             {
@@ -165,6 +179,43 @@ public static class Copier
     }
 
     private static readonly ConcurrentDictionary<Type, bool> holdsReferences = new();
+    private static readonly ConcurrentDictionary<Type, bool> shared = new();
+    private static readonly ConcurrentDictionary<Type, ListMaker> listMakers = new();
+
+    /// <summary>Whether records of the type are kept, not copied (assets, meshes, materials).</summary>
+    private static bool IsShared(Type type) => shared.GetOrAdd(type, static t => t.IsDefined(typeof(SharedAttribute), inherit: true));
+
+    /// <summary>Whether a copy of the value is the value itself: a primitive, an enum or a struct holding no references.</summary>
+    private static bool IsPlainValue(Type type) => type.IsValueType && (type.IsPrimitive || type.IsEnum || !HoldsReferences(type));
+
+    /// <summary>
+    /// Makes lists of one element type without asking reflection each time: an empty one with room for a count, and,
+    /// for plain values, a duplicate of a whole list at once.
+    /// </summary>
+    private sealed class ListMaker
+    {
+        public required Func<int, IList> Make { get; init; }
+
+        public required Func<IList, IList> Duplicate { get; init; }
+
+        public required bool Plain { get; init; }
+
+        public static ListMaker For(Type item)
+        {
+            MethodInfo make = typeof(ListMaker).GetMethod(nameof(MakeList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item);
+            MethodInfo duplicate = typeof(ListMaker).GetMethod(nameof(DuplicateList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item);
+            return new ListMaker
+            {
+                Make = make.CreateDelegate<Func<int, IList>>(),
+                Duplicate = duplicate.CreateDelegate<Func<IList, IList>>(),
+                Plain = IsPlainValue(item),
+            };
+        }
+
+        private static IList MakeList<T>(int capacity) => new List<T>(capacity);
+
+        private static IList DuplicateList<T>(IList list) => new List<T>((List<T>)list);
+    }
 
     /// <summary>Whether a struct has editable fields that a plain copy would leave pointing into the original.</summary>
     private static bool HoldsReferences(Type type) => holdsReferences.GetOrAdd(type, static t =>

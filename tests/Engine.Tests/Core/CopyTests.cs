@@ -82,6 +82,50 @@ public class CopyTests : EngineTest
         Assert.NotSame(h.seen, c.seen);
     }
 
+    public sealed class Buffers : Component
+    {
+        public List<Vector3> points = new();
+        public List<Vector3>? samePoints;
+        public Vector3[] corners = [];
+        public Vector3[]? sameCorners;
+        public Pair[] pairs = [];
+        public List<Pair> pairList = new();
+    }
+
+    [Fact]
+    public void ListsAndArraysOfPlainValuesCopyWholeSharedAsInTheOriginalAndStructsWithReferencesStillRemap()
+    {
+        SceneObject root = SceneObject.CreateTemplate("Root");
+        SceneObject child = SceneObject.CreateTemplate("Child");
+        Runtime.Place(child, root.Transform);
+        Buffers b = root.Add<Buffers>();
+        b.points.AddRange([new Vector3(1, 2, 3), new Vector3(4, 5, 6)]);
+        b.samePoints = b.points;
+        b.corners = [Vector3.One, Vector3.Zero, new Vector3(-1, 0, 2)];
+        b.sameCorners = b.corners;
+        b.pairs = [new Pair { where = child.Transform, items = [7] }];
+        b.pairList.Add(new Pair { where = child.Transform, items = [8] });
+
+        Buffers c = Runtime.Copy(root).Get<Buffers>()!;
+        Transform copiedChild = c.Transform.Child(0);
+
+        Assert.Equal(b.points, c.points);
+        Assert.NotSame(b.points, c.points);
+        Assert.Same(c.points, c.samePoints);
+        Assert.Equal(b.corners, c.corners);
+        Assert.NotSame(b.corners, c.corners);
+        Assert.Same(c.corners, c.sameCorners);
+        Assert.Same(copiedChild, c.pairs[0].where);
+        Assert.NotSame(b.pairs[0].items, c.pairs[0].items);
+        Assert.Equal([7], c.pairs[0].items);
+        Assert.Same(copiedChild, c.pairList[0].where);
+        Assert.Equal([8], c.pairList[0].items);
+        c.points.Add(Vector3.One);
+        c.corners[0] = Vector3.Zero;
+        Assert.Equal(2, b.points.Count);
+        Assert.Equal(Vector3.One, b.corners[0]);
+    }
+
     [Fact]
     public void ReferencesInsideTheTreeAreRemappedAndOutsideOnesKept()
     {
