@@ -233,12 +233,7 @@ internal sealed class ColliderGrid
                 for (int e = Head(x, y); e >= 0; e = next[e])
                 {
                     ref readonly Filed at = ref filed[e];
-                    if (at.shape is null)
-                    {
-                        continue;
-                    }
-                    JVector from = JVector.ConjugatedTransform(origin - at.position, at.orientation);
-                    if (at.Holds(from))
+                    if (!at.MayMeet(origin, out JVector from))
                     {
                         continue;
                     }
@@ -438,6 +433,16 @@ internal sealed class ColliderGrid
         /// </summary>
         public bool Holds(in JVector local) =>
             MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+
+        /// <summary>
+        /// Whether a ray from <paramref name="origin"/> (world) can count a hit on this entry: it has a shape, and the origin,
+        /// given back in the body's frame as <paramref name="from"/>, is not inside its box.
+        /// </summary>
+        public bool MayMeet(in JVector origin, out JVector from)
+        {
+            from = JVector.ConjugatedTransform(origin - position, orientation);
+            return shape is not null && !Holds(from);
+        }
     }
 
     /// <summary>The cell an entry is filed in: its chunk and its place there.</summary>
@@ -478,12 +483,7 @@ internal sealed class ColliderGrid
         /// </summary>
         public void Test(Collider c, in Filed at)
         {
-            if (at.shape is null)
-            {
-                return;
-            }
-            JVector from = JVector.ConjugatedTransform(origin - at.position, at.orientation);
-            if (at.Holds(from))
+            if (!at.MayMeet(origin, out JVector from))
             {
                 return;
             }
