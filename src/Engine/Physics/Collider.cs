@@ -178,6 +178,13 @@ public abstract class Collider : Component, ITransformWatcher
             still.StandsStill = OwnMotion == MotionType.Static;
         }
         body.AddShape(made, MassInertiaUpdateMode.Preserve);
+        if (OwnMotion == MotionType.Static)
+        {
+            // Jitter2 makes every body awake, and a static one falls asleep only in the world's second step, when
+            // its memory has long gone cold: a board of tiles would pay for that all at once a frame or two after
+            // it appears. Asleep from the start it is where that step would have left it.
+            world.Jitter.ForceSleepIsland(body.Island);
+        }
         ownBody = body;
         shape = made;
         builtScale = scale;
