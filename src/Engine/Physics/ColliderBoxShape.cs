@@ -9,5 +9,7 @@ internal sealed class ColliderBoxShape(Collider collider, JVector size) : BoxSha
 
     public bool StandsStill { get; set; }
 
+    public bool Paired { get; set; }
+
     public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

@@ -10,5 +10,7 @@ internal sealed class ColliderCapsuleShape(Collider collider, float radius, floa
 
     public bool StandsStill { get; set; }
 
+    public bool Paired { get; set; }
+
     public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

@@ -11,5 +11,7 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inne
 
     public bool StandsStill { get; set; }
 
+    public bool Paired { get; set; }
+
     public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

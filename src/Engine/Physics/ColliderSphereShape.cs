@@ -9,5 +9,7 @@ internal sealed class ColliderSphereShape(Collider collider, float radius) : Sph
 
     public bool StandsStill { get; set; }
 
+    public bool Paired { get; set; }
+
     public void SetBounds(in JBoundingBox box) => WorldBoundingBox = box;
 }

@@ -13,6 +13,12 @@ internal interface IColliderShape
     /// </summary>
     bool StandsStill { get; set; }
 
+    /// <summary>
+    /// Set the first time the tree's pair filter lets a pair with this shape through, and never cleared: a shape
+    /// without it has no pair in the tree, so nothing needs looking up for it when it leaves.
+    /// </summary>
+    bool Paired { get; set; }
+
     /// <summary>Sets the box the tree files the shape by; the next bounds update puts back the shape's own.</summary>
     void SetBounds(in JBoundingBox box);
 }

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
             leaving.Add(body);
             return;
         }
-        Jitter.Remove(body);
+        RemoveInOrder([body], [0]);
     }
 
     private void LetLeavingGo()
@@ -52,22 +52,35 @@ public sealed partial class PhysicsWorld
             return;
         }
         ReadOnlySpan<Jitter2.Dynamics.RigidBody> going = CollectionsMarshal.AsSpan(leaving);
-        ReadOnlySpan<int> order = LastPlacesFirst(going);
-        for (int k = 0; k < order.Length; k++)
-        {
-            if (k + BODY_AHEAD < order.Length)
-            {
-                // A body, its shape and its island were made together, the shape just before: they load while the
-                // bodies before them leave.
-                CacheHint.Prefetch(going[order[k + BODY_AHEAD]], BODY_BEFORE, BODY_AFTER);
-            }
-            if (k + DATA_AHEAD < order.Length)
-            {
-                CacheHint.Prefetch(ref going[order[k + DATA_AHEAD]].Data);
-            }
-            Jitter.Remove(going[order[k]]);
-        }
+        RemoveInOrder(going, LastPlacesFirst(going));
         leaving.Clear();
+    }
+
+    /// <summary>Takes bodies out of the Jitter2 world in the given order (as places in <paramref name="going"/>).</summary>
+    private void RemoveInOrder(ReadOnlySpan<Jitter2.Dynamics.RigidBody> going, ReadOnlySpan<int> order)
+    {
+        leavingTree = true;
+        try
+        {
+            for (int k = 0; k < order.Length; k++)
+            {
+                if (k + BODY_AHEAD < order.Length)
+                {
+                    // A body, its shape and its island were made together, the shape just before: they load while the
+                    // bodies before them leave.
+                    CacheHint.Prefetch(going[order[k + BODY_AHEAD]], BODY_BEFORE, BODY_AFTER);
+                }
+                if (k + DATA_AHEAD < order.Length)
+                {
+                    CacheHint.Prefetch(ref going[order[k + DATA_AHEAD]].Data);
+                }
+                Jitter.Remove(going[order[k]]);
+            }
+        }
+        finally
+        {
+            leavingTree = false;
+        }
     }
 
     // How far ahead of its turn a leaving body's memory starts loading, and how much of it; its simulation data a
@@ -326,7 +339,15 @@ public sealed partial class PhysicsWorld
         JVector ahead = JVector.Abs(position - before) * MOVES_AHEAD;
         ahead = JVector.Min(ahead, new JVector(MOST_AHEAD)) + new JVector(MIN_EXTENT);
         bool active = tree.IsActive(shape);
-        tree.RemoveProxy(shape);
+        leavingTree = true;
+        try
+        {
+            tree.RemoveProxy(shape);
+        }
+        finally
+        {
+            leavingTree = false;
+        }
         still.SetBounds(new JBoundingBox(box.Min - ahead, box.Max + ahead));
         tree.AddProxy(shape, active);
         shape.UpdateWorldBoundingBox();

@@ -60,8 +60,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
         Jitter.NarrowPhaseFilter = this;
         // Two substeps halve how far ragdoll joints open in an impact, for little cost.
         Jitter.SubstepCount = 2;
-        // Static tiles touching each other would otherwise make pairs that cost time every step for nothing.
-        Jitter.DynamicTree.Filter = static (a, b) => !BothStandStill(a, b) && World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        // Static tiles touching each other would otherwise make pairs that cost time every step for nothing. While
+        // a shape leaves, the tree asks this of it and each neighbour to find the pairs to drop: a leaving shape
+        // that never had one needs no neighbour looked at (each would be one more object fetched from memory).
+        Jitter.DynamicTree.Filter = (a, b) => (!leavingTree || WasPaired(a)) && Pairs(a, b);
         rayPre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
         rayPost = static result => result.Lambda > 0f;
         spherePre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
@@ -105,6 +107,33 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
 
     /// <summary>The number of colliders in the world (2D circles are never in it).</summary>
     public int ColliderCount { get; private set; }
+
+    // Set while shapes leave the tree (and only then may the filter say no for a shape that never had a pair).
+    private bool leavingTree;
+
+    // Whether the tree keeps the pair of a and b. Both shapes are marked as having had a pair when it does.
+    private static bool Pairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (BothStandStill(a, b) || !World.DefaultDynamicTreeFilter(a, b) || BothStatic(a, b))
+        {
+            return false;
+        }
+        MarkPaired(a);
+        MarkPaired(b);
+        return true;
+    }
+
+    private static void MarkPaired(IDynamicTreeProxy p)
+    {
+        if (p is IColliderShape s)
+        {
+            s.Paired = true;
+        }
+    }
+
+    // Shapes of other kinds than ours carry no mark: they count as paired.
+    private static bool WasPaired(IDynamicTreeProxy p) =>
+        p is ColliderBoxShape box ? box.Paired : p is not IColliderShape { Paired: false };
 
     // Pairs the solver never sees: two static shapes, and any pair with a trigger in it (triggers only tell contacts).
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
