@@ -81,8 +81,8 @@ internal sealed class SwapBoard
                 }
             }
         }
-        // One frame brings the board to life; a level played for a while has also put its still bodies to sleep,
-        // which otherwise falls to the swap's first physics step.
+        // One frame brings the board to life; more stand for a level played for a while (its still bodies are
+        // asleep from the start either way).
         for (int i = 0; i < frames; i++)
         {
             runtime.RunFrame(runtime.Time.TargetFrameTime);
