@@ -38,6 +38,12 @@ public sealed partial class PhysicsWorld
     {
         if (holdingRemovals)
         {
+            if (leaving.Count == leaving.Capacity)
+            {
+                // Room for every body in the world at once: a whole board leaving in one pass would otherwise have
+                // the list copied over each time it doubles.
+                leaving.Capacity = Math.Max(2 * leaving.Count, Jitter.RigidBodies.Count);
+            }
             leaving.Add(body);
             return;
         }
