@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kiln.Core;
 
 /// <summary>
@@ -70,8 +72,10 @@ public sealed class SlotList<T> where T : class
         int last = items.Count - 1;
         if (slot != last)
         {
-            T moved = items[last];
-            items[slot] = moved;
+            // Through a span: a store into the list's array by index would check the array's element type every time.
+            Span<T> all = CollectionsMarshal.AsSpan(items);
+            T moved = all[last];
+            all[slot] = moved;
             if (slotOf is not null)
             {
                 slotOf(moved) = slot;
