@@ -86,10 +86,11 @@ public sealed class SlotList<T> where T : class
             }
         }
         items.RemoveAt(last);
-        if (last > 0)
+        if (last > 1)
         {
-            // The item the next removal moves: a pass that takes thousands out finds it loaded.
-            CacheHint.Prefetch(items[last - 1]);
+            // The item the removal after next moves: a pass that takes thousands out finds it loaded, even where two
+            // leave one right after the other (a board tile's two renderers). Two lines: its place may lie in the second.
+            CacheHint.Prefetch(items[last - 2], 2 * 64);
         }
     }
 }
