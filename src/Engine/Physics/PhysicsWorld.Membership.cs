@@ -40,9 +40,8 @@ public sealed partial class PhysicsWorld
         {
             if (leaving.Count == leaving.Capacity)
             {
-                // Room for every body in the world at once: a whole board leaving in one pass would otherwise have
-                // the list copied over each time it doubles.
-                leaving.Capacity = Math.Max(2 * leaving.Count, Jitter.RigidBodies.Count);
+                // Room at once for every collider still in: a pass taking ten thousand apart doubles no list on the way.
+                leaving.EnsureCapacity(leaving.Count + ColliderCount);
             }
             leaving.Add(body);
             return;
