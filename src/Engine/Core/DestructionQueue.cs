@@ -62,6 +62,8 @@ internal sealed class DestructionQueue
         }
     }
 
+    public void MakeRoom(int count) => requests.EnsureCapacity(requests.Count + Math.Max(0, count));
+
     /// <summary>Forgets every request (the scene they belonged to is gone).</summary>
     public void Clear() => requests.Clear();
 

@@ -368,6 +368,12 @@ public sealed class Runtime : IDisposable
 
     internal void Destroy(SceneObject o, float seconds) => destructions.Add(o, seconds);
 
+    /// <summary>
+    /// Makes room at once for <paramref name="count"/> more destroy requests, for a caller about to ask for a great many:
+    /// the requests do not grow their storage step by step. Changes nothing else.
+    /// </summary>
+    public void MakeRoomForDestroys(int count) => destructions.MakeRoom(count);
+
     internal void Destroy(Component c) => destructions.Add(c);
 
     internal void DestroyNow(SceneObject o) => Entered().destructions.CarryOut(o);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Kiln.Animation;
 using Kiln.Core;
 using Kiln.Mathematics;
 
@@ -16,6 +18,8 @@ public sealed partial class Particles : Component
     private readonly List<Particle> live = new();
     private Random? random;
     private float owed;
+    private float coneCosOf = float.NaN;
+    private float coneCos;
 
     /// <summary>Particles per second while emitting.</summary>
     public float rate = 10f;
@@ -53,18 +57,31 @@ public sealed partial class Particles : Component
             return;
         }
         int made = Math.Min(count, maxParticles - live.Count);
-        // What every particle of the burst shares is worked out once, the start colour too when it is one colour; the
-        // particles are written in place, each drawing from the random source just as one sent out alone would.
+        // What every particle of the burst shares is worked out once, the start colour too when it is one colour. The
+        // particles are written in place, each drawing from the random source just as one sent out alone would: two
+        // draws for its way, then one for its colour when there is a start gradient.
         float cosMax = CosMax();
         Quaternion turn = Transform.Rotation;
         Random source = Source();
-        Rgba? colour = startColourGradient is null ? Rgba.White : startColourGradient.IsConstant(out Rgba c) ? c : null;
+        ColourGradient? gradient = startColourGradient;
+        Rgba? colour = gradient is null ? Rgba.White : gradient.IsConstant(out Rgba c) ? c : null;
         int at = live.Count;
         CollectionsMarshal.SetCount(live, at + made);
         Span<Particle> added = CollectionsMarshal.AsSpan(live).Slice(at, made);
         for (int i = 0; i < added.Length; i++)
         {
-            added[i] = Next(source, from, cosMax, turn, colour);
+            ref Particle p = ref added[i];
+            p.position = from;
+            p.velocity = Leaving(source.NextDouble(), source.NextDouble(), cosMax, turn);
+            p.age = 0f;
+            p.lifetime = lifetime;
+            if (gradient is null)
+            {
+                p.colour = Rgba.White;
+                continue;
+            }
+            double shade = source.NextDouble();
+            p.colour = colour ?? gradient.Evaluate((float)shade);
         }
     }
 
@@ -120,41 +137,41 @@ public sealed partial class Particles : Component
         }
     }
 
-    // The cosine of the cone's half-angle.
-    private float CosMax() => MathF.Cos(Math.Clamp(spreadDegrees, 0f, 180f) * MathF.PI / 180f);
+    // The cosine of the cone's half-angle, worked out again only when the angle changed: every tile of a falling board
+    // sends its puff from the same set.
+    private float CosMax()
+    {
+        if (spreadDegrees != coneCosOf)
+        {
+            coneCos = MathF.Cos(Math.Clamp(spreadDegrees, 0f, 180f) * MathF.PI / 180f);
+            coneCosOf = spreadDegrees;
+        }
+        return coneCos;
+    }
 
-    private void Emit(Vector3 from, float cosMax, Quaternion turn) => live.Add(Next(Source(), from, cosMax, turn, null));
+    private void Emit(Vector3 from, float cosMax, Quaternion turn) => live.Add(Next(Source(), from, cosMax, turn));
 
     // Seeded from the shared source, so a seeded run gives the same particles.
     private Random Source() => random ??= new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
 
-    // One particle leaving in the cone; its start colour is drawn from the start gradient unless one colour is given (a
-    // set with a start gradient draws for the colour either way, so the next particle sees the same source).
-    private Particle Next(Random source, Vector3 from, float cosMax, Quaternion turn, Rgba? colour)
+    // One particle leaving in the cone, its start colour drawn from the start gradient when there is one.
+    private Particle Next(Random source, Vector3 from, float cosMax, Quaternion turn) => new()
     {
-        float z = 1f - (float)source.NextDouble() * (1f - cosMax);
-        float around = (float)source.NextDouble() * 2f * MathF.PI;
+        position = from,
+        velocity = Leaving(source.NextDouble(), source.NextDouble(), cosMax, turn),
+        lifetime = lifetime,
+        colour = StartColourOf(source),
+    };
+
+    // The velocity of a particle leaving in the cone, from two draws of the source. The sine and cosine of one angle come
+    // from one call: each is, bit for bit, what asking for it alone gives.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector3 Leaving(double height, double turning, float cosMax, Quaternion turn)
+    {
+        float z = 1f - (float)height * (1f - cosMax);
+        float around = (float)turning * 2f * MathF.PI;
         float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
-        var local = new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), z);
-        Rgba start;
-        if (colour is { } given)
-        {
-            if (startColourGradient is not null)
-            {
-                source.NextDouble();
-            }
-            start = given;
-        }
-        else
-        {
-            start = StartColourOf(source);
-        }
-        return new Particle
-        {
-            position = from,
-            velocity = Vector3.Transform(local, turn) * speed,
-            lifetime = lifetime,
-            colour = start,
-        };
+        (float sin, float cos) = MathF.SinCos(around);
+        return Vector3.Transform(new Vector3(r * cos, r * sin, z), turn) * speed;
     }
 }

@@ -214,6 +214,9 @@ public class BoardManager : ExtendedBehaviour
     /// <summary>Told by a tile as it asks to leave the board, so that a swap's steps know which tiles went.</summary>
     internal void Leaving(Tile tile) => leaving?.Add(tile);
 
+    /// <summary>Makes room for <paramref name="count"/> more tiles leaving in the steps being collected.</summary>
+    internal void ExpectLeaving(int count) => leaving?.EnsureCapacity(leaving.Count + count);
+
     private List<Tile> Collect(Action removals)
     {
         leaving = [];

@@ -50,6 +50,15 @@ internal interface ITileNet<T> where T : class
     /// <summary>Asks for the tile to leave the board at the end of the frame; until then it still links its neighbours.</summary>
     void Remove(T tile);
 
+    /// <summary>
+    /// The removal walk will remove <paramref name="tile"/> a few steps from now. A net may start loading what that
+    /// removal reads, <paramref name="stage"/> by stage: at 0 the tile itself, later what the tile points to, which by
+    /// then is at hand. A hint only: it changes nothing.
+    /// </summary>
+    void Soon(T tile, int stage)
+    {
+    }
+
     /// <summary>Told before the linked group of <paramref name="tile"/>, <paramref name="count"/> tiles that lost their hold, is removed; a hint only.</summary>
     void WillFall(T tile, int count)
     {

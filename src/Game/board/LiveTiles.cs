@@ -27,5 +27,12 @@ internal readonly struct LiveTiles : ITileNet<Tile>
 
     public void Remove(Tile tile) => tile.Remove();
 
-    public void WillFall(Tile tile, int count) => TileBurst.ExpectFalling(tile.Runtime, count);
+    public void Soon(Tile tile, int stage) => tile.ReadyRemoval(stage);
+
+    public void WillFall(Tile tile, int count)
+    {
+        TileBurst.ExpectFalling(tile.Runtime, count);
+        tile.Runtime.MakeRoomForDestroys(count);
+        BoardManager.Instance?.ExpectLeaving(count);
+    }
 }

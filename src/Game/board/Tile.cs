@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln;
+using Kiln.Core;
 using Tavrin.Methods;
 
 namespace Tavrin;
@@ -24,6 +25,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     private const float SPEED = 3f;
     // (1e-5)² in single precision: 9.9999994e-11, a hair below 1e-10f.
     private const float ARRIVED_SQUARED = 1e-5f * 1e-5f;
+
+    // How much of each object a removal reads that it loads ahead: the larger of them take three lines.
+    private const int READY_BYTES = 192;
 
     private static readonly Rgba wireColour = new(0f, 1f, 0f, 1f);
 
@@ -240,6 +244,31 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
             BoardManager.Instance?.Leaving(this);
         }
         Owner.Destroy();
+    }
+
+    /// <summary>
+    /// Starts loading what <see cref="Remove"/> reads, a few removals before it runs: at stage 0 the tile, at 1 its
+    /// object, burst and lit glow, then the object's transform (where the burst leaves from). A hint only.
+    /// </summary>
+    internal void ReadyRemoval(int stage)
+    {
+        switch (stage)
+        {
+            case 0:
+                CacheHint.Prefetch(this, READY_BYTES);
+                break;
+            case 1:
+                CacheHint.Prefetch(Owner, READY_BYTES);
+                CacheHint.Prefetch(burst, READY_BYTES);
+                if (!glowDark)
+                {
+                    CacheHint.Prefetch(glow, READY_BYTES);
+                }
+                break;
+            default:
+                CacheHint.Prefetch(Owner.Transform, READY_BYTES);
+                break;
+        }
     }
 
     /// <summary>Told by a glow on the tile's object that it is shown or switched on: it is no longer known to be dark.</summary>

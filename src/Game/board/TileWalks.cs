@@ -186,49 +186,90 @@ internal static class TileWalks
         {
             return;
         }
-        // One shared buffer holds the neighbour lists of the tiles on the path; a finished tile gives its part back. The
-        // path's tiles and its places in the buffer are kept apart, so that stepping on writes plain numbers only.
-        // A walk from a search's answers goes no deeper than the tiles the search met.
-        int deepest = answers?.Tiles ?? 0;
+        // A tile the search heard is stepped through in its four answers, where they were written down; one asked anew
+        // has its neighbours in a shared buffer, whose part a finished tile gives back. A walk from a search's answers
+        // goes no deeper than the tiles the search met. The path is an array of plain values: storing into it needs
+        // no check of what it holds.
         var near = new List<T>();
-        var path = new List<T>(deepest);
-        var steps = new List<Step>(deepest);
+        var path = new Step<T>[Math.Max(answers?.Tiles ?? 0, 16)];
+        int depth = 0;
         Enter(tile);
-        while (path.Count > 0)
+        while (depth > 0)
         {
-            // Entering a tile may move the steps; the reference is not used past it.
-            ref Step at = ref CollectionsMarshal.AsSpan(steps)[^1];
+            // Entering a tile may move the path; the reference is not used past it.
+            ref Step<T> at = ref path[depth - 1];
             if (at.next < at.end)
             {
-                T n = near[at.next++];
-                if (!net.IsRemoving(n))
+                T? n = at.heard ? answers!.Heard(at.start + walkOrder[at.next++]) : near[at.next++];
+                if (n is not null && !net.IsRemoving(n))
                 {
                     Enter(n);
                 }
                 continue;
             }
-            net.Remove(path[^1]);
-            CollectionsMarshal.SetCount(near, at.start);
-            path.RemoveAt(path.Count - 1);
-            steps.RemoveAt(steps.Count - 1);
+            // The tiles below on the path go next unless the walk meets new ones first: the net may start loading what
+            // their removals read, a step further for each thing that is found through the one before.
+            for (int stage = 0; stage < READY_STAGES; stage++)
+            {
+                int ahead = depth - 1 - ((READY_STAGES - stage) * READY_AHEAD);
+                if (ahead >= 0)
+                {
+                    ref Step<T> soon = ref path[ahead];
+                    net.Soon(soon.tile, stage);
+                    if (stage == 0 && soon.heard)
+                    {
+                        // Its neighbours are asked whether they are being removed before it goes.
+                        for (int k = soon.next; k < 4; k++)
+                        {
+                            if (answers!.Heard(soon.start + walkOrder[k]) is { } n)
+                            {
+                                net.Soon(n, 0);
+                            }
+                        }
+                    }
+                }
+            }
+            net.Remove(at.tile);
+            if (!at.heard)
+            {
+                CollectionsMarshal.SetCount(near, at.start);
+            }
+            depth--;
         }
 
         void Enter(T t)
         {
             net.MarkRemoving(t);
-            int start = near.Count;
-            if (answers is null || !answers.Neighbours(t, near))
+            if (depth == path.Length)
             {
-                net.Neighbours(t, near);
+                Array.Resize(ref path, depth * 2);
             }
-            path.Add(t);
-            steps.Add(new Step { start = start, end = near.Count, next = start });
+            if (answers is not null && answers.Opened(t, out int slots))
+            {
+                path[depth++] = new Step<T> { tile = t, heard = true, start = slots, next = 0, end = 4 };
+                return;
+            }
+            int start = near.Count;
+            net.Neighbours(t, near);
+            path[depth++] = new Step<T> { tile = t, start = start, next = start, end = near.Count };
         }
     }
 
-    /// <summary>A tile's part of the removal walk's neighbour buffer, and the next of them to enter.</summary>
-    private struct Step
+    // How many stages of loading the net is told of, and how many removals apart they are.
+    private const int READY_STAGES = 3;
+    private const int READY_AHEAD = 4;
+
+    /// <summary>The search asked down, right, up, left; the removal walk enters up, down, left, right.</summary>
+    private static readonly int[] walkOrder = [2, 0, 3, 1];
+
+    /// <summary>
+    /// A tile on the removal walk's path and the neighbours still to enter: its four answers from the search where it
+    /// <see cref="heard"/> them (slots from <see cref="start"/>), else its part of the walk's buffer.
+    /// </summary>
+    private struct Step<T>
     {
+        public T tile;
+        public bool heard;
         public int start;
         public int end;
         public int next;
@@ -389,37 +430,16 @@ internal static class TileWalks
         public bool Has<TNet>(TNet net, T tile) where TNet : ITileNet<T> =>
             marks is not null ? net.Mark(tile).Stamp == stamp : first.ContainsKey(tile);
 
-        /// <summary>Appends the tile's neighbours in the order up, down, left, right, if its answers are here.</summary>
-        public bool Neighbours(T tile, List<T> into)
+        /// <summary>Where the tile's four answers begin (down, right, up, left), if they are here.</summary>
+        public bool Opened(T tile, out int start)
         {
-            int start;
-            if (marks is not null)
+            if (marks is null)
             {
-                WalkMark mark = marks.Mark(tile);
-                if (mark.Stamp != stamp)
-                {
-                    return false;
-                }
-                start = mark.Value;
+                return first.TryGetValue(tile, out start);
             }
-            else if (!first.TryGetValue(tile, out start))
-            {
-                return false;
-            }
-            // The search asked down, right, up, left.
-            AddIf(heard[start + 2], into);
-            AddIf(heard[start], into);
-            AddIf(heard[start + 3], into);
-            AddIf(heard[start + 1], into);
-            return true;
-        }
-
-        private static void AddIf(T? tile, List<T> into)
-        {
-            if (tile is not null)
-            {
-                into.Add(tile);
-            }
+            WalkMark mark = marks.Mark(tile);
+            start = mark.Value;
+            return mark.Stamp == stamp;
         }
     }
 }

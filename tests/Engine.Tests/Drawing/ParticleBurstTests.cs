@@ -63,8 +63,9 @@ public class ParticleBurstTests : EngineTest
             p.Burst(8, at);
             expected.Burst(8, at);
         }
-        // A gradient changed between bursts is asked anew.
+        // A gradient or a cone changed between bursts is asked anew.
         p.maxParticles = 26;
+        p.spreadDegrees = spread / 3f;
         if (p.startColourGradient is { colourKeys.Count: > 0 } g)
         {
             g.colourKeys[0].colour = new Rgba(0.1f, 0.9f, 0.3f);
@@ -74,6 +75,23 @@ public class ParticleBurstTests : EngineTest
 
         Assert.Equal(expected.Live.Select(Bits), p.Live.Select(Bits));
         Assert.Equal(26, p.Live.Count);
+    }
+
+    [Fact]
+    public void TheSineAndCosineOfAnAngleTogetherAreThoseAskedAlone()
+    {
+        // A particle's way takes both of one angle in a single call, which must change no bit of what it leaves with: the
+        // angles a burst can draw (0 to a full turn), evenly and at their ends.
+        float turn = 2f * MathF.PI;
+        IEnumerable<float> angles = Enumerable.Range(0, 200_000).Select(i => i * (turn / 200_000f))
+            .Concat([0f, -0f, float.Epsilon, 1e-30f, MathF.PI / 2f, MathF.PI, turn, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(turn) - 1)]);
+        var differ = angles.Where(a =>
+        {
+            (float sin, float cos) = MathF.SinCos(a);
+            return BitConverter.SingleToInt32Bits(sin) != BitConverter.SingleToInt32Bits(MathF.Sin(a))
+                || BitConverter.SingleToInt32Bits(cos) != BitConverter.SingleToInt32Bits(MathF.Cos(a));
+        }).Take(5).ToList();
+        Assert.Empty(differ);
     }
 
     public static TheoryData<string, bool> Gradients() => new()

@@ -11,5 +11,8 @@ internal sealed class GridCell(string name, int x, int y)
 
     public bool Removing { get; set; }
 
+    /// <summary>The note a walk leaves here when the grid keeps marks.</summary>
+    public WalkMark mark;
+
     public override string ToString() => $"{Name}@{X},{Y}";
 }

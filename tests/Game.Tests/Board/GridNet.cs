@@ -99,6 +99,11 @@ internal sealed class GridNet : ITileNet<GridCell>
 
     public bool IsRoot(GridCell tile) => tile.Y == 0;
 
+    /// <summary>Whether walks may note things on the cells themselves, as they do on the live board's tiles, instead of in tables of their own.</summary>
+    public bool KeepsMarks { get; set; }
+
+    public ref WalkMark Mark(GridCell tile) => ref tile.mark;
+
     public bool IsRemoving(GridCell tile) => tile.Removing;
 
     public void MarkRemoving(GridCell tile) => tile.Removing = true;

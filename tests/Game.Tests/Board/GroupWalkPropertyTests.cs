@@ -137,15 +137,22 @@ public class GroupWalkPropertyTests
         }, iter: 400);
     }
 
-    [Fact]
-    public void AWholeClearingAndFollowUpRemovesTheSameTilesInTheSameOrder()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWholeClearingAndFollowUpRemovesTheSameTilesInTheSameOrder(bool marks)
     {
         // The follow-up stops counting a rooted group once it is known to be big enough to stay, so only the
-        // questions of the full count differ; what leaves the board, and when, must not.
+        // questions of the full count differ; what leaves the board, and when, must not, whether the walks note what
+        // they heard in tables or on the tiles.
         cases.Sample(c =>
         {
             Same(c.Rows, c.Pick,
-                (n, t) => FollowUp(n, t, fast: true),
+                (n, t) =>
+                {
+                    n.KeepsMarks = marks;
+                    return FollowUp(n, t, fast: true);
+                },
                 (n, t) => FollowUp(n, t, fast: false),
                 sameQuestions: false);
         }, iter: 400);
