@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Kiln.Core;
 
 namespace Kiln.Physics;
 
@@ -253,7 +254,9 @@ internal sealed class ColliderGrid
         {
             if ((rays & (1 << k)) != 0 && !searches[k].Tie)
             {
-                hits[k] = new GridHit(searches[k].BestCollider, searches[k].Normal, searches[k].Lambda);
+                // A collider in the world is on a living object: whether what it stands for lives is the component's own say.
+                Component? standsFor = searches[k].StandsFor is { destroyed: false } s ? s : null;
+                hits[k] = new GridHit(searches[k].BestCollider, standsFor, searches[k].Normal, searches[k].Lambda);
                 answered |= 1 << k;
             }
         }
@@ -404,6 +407,15 @@ internal sealed class ColliderGrid
         }
     }
 
+    /// <summary>Brings a filed collider's entries up to date with what changed on it or its object (its layer).</summary>
+    public void Refiled(Collider c)
+    {
+        if (c.filed)
+        {
+            Refresh(c);
+        }
+    }
+
     // The collider's body stood still in its cells but moved: its entries take the new pose.
     private void Refresh(Collider c)
     {
@@ -415,17 +427,35 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>
-    /// What a ray needs of a filed collider, kept beside its entry: its shape and its body's pose, so that a ray that
-    /// passes the shape by reads nothing of the collider, its object or its body.
+    /// What a ray needs of a filed collider, kept beside its entry: its shape, its body's pose and its object's layer,
+    /// so that a ray reads nothing of the collider's object or its body, and of the collider itself only whether it is
+    /// a trigger, when the query leaves triggers out.
     /// </summary>
     private readonly struct Filed(Collider c)
     {
         public readonly RigidBodyShape? shape = c.shape;
         public readonly JVector position = c.ownBody!.Position;
         public readonly JQuaternion orientation = c.ownBody!.Orientation;
+        public readonly int layer = c.Owner.Layer;
+        public readonly Component? standsFor = c.StandsForOwn;
 
         // A box's half size (the shape's size halved is exactly what its ray test measures against); below zero for other shapes.
-        private readonly JVector half = c.shape is ColliderBoxShape box ? box.Size * 0.5f : new JVector(-1f);
+        public readonly JVector half = c.shape is ColliderBoxShape box ? box.Size * 0.5f : new JVector(-1f);
+
+        /// <summary>
+        /// A box standing square in the world (its body unturned): a ray's origin and direction need no turning into its
+        /// frame. Turning by the identity keeps every component that is not zero exactly and can at most change the sign
+        /// of a zero, which no step of the box's test looks at (it takes magnitudes, compares and subtracts from the box's
+        /// sides, and divides only by a component that is not zero).
+        /// </summary>
+        public readonly bool square = c.shape is ColliderBoxShape && c.ownBody!.Orientation is { X: 0f, Y: 0f, Z: 0f, W: 1f };
+
+        /// <summary>Whether the shape is a box, tested from <see cref="half"/> alone.</summary>
+        public bool IsBox => half.X >= 0f;
+
+        /// <summary>A direction in the body's frame.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public JVector Local(in JVector direction) => square ? direction : JVector.ConjugatedTransform(direction, orientation);
 
         /// <summary>
         /// Whether the point, in the body's frame, lies in the box, its faces included: a ray from there meets the box at
@@ -438,9 +468,10 @@ internal sealed class ColliderGrid
         /// Whether a ray from <paramref name="origin"/> (world) can count a hit on this entry: it has a shape, and the origin,
         /// given back in the body's frame as <paramref name="from"/>, is not inside its box.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MayMeet(in JVector origin, out JVector from)
         {
-            from = JVector.ConjugatedTransform(origin - position, orientation);
+            from = Local(origin - position);
             return shape is not null && !Holds(from);
         }
     }
@@ -470,6 +501,9 @@ internal sealed class ColliderGrid
 
         /// <summary>The collider whose shape <see cref="Best"/> is.</summary>
         public Collider? BestCollider { get; private set; }
+
+        /// <summary>What <see cref="BestCollider"/> stands for on its own object, as its entry keeps it, living or not.</summary>
+        public Component? StandsFor { get; private set; }
 
         public JVector Normal { get; private set; }
 
@@ -502,8 +536,10 @@ internal sealed class ColliderGrid
             {
                 return;
             }
-            JVector along = JVector.ConjugatedTransform(direction, at.orientation);
-            if (!shape.LocalRayCast(from, along, out JVector n, out float l))
+            JVector along = at.Local(direction);
+            JVector n;
+            float l;
+            if (!(at.IsBox ? ColliderBoxShape.LocalRayCast(at.half, from, along, out n, out l) : shape.LocalRayCast(from, along, out n, out l)))
             {
                 return;
             }
@@ -514,7 +550,7 @@ internal sealed class ColliderGrid
             }
             if (accepted == 0)
             {
-                accepted = accepts.Accepts(c) ? 1 : -1;
+                accepted = accepts.Accepts(c, at.layer) ? 1 : -1;
             }
             if (accepted < 0)
             {
@@ -525,6 +561,7 @@ internal sealed class ColliderGrid
                 JVector.Transform(n, at.orientation, out n);
                 Best = shape;
                 BestCollider = c;
+                StandsFor = at.standsFor;
                 Normal = n;
                 Lambda = l;
                 Tie = false;
@@ -550,6 +587,7 @@ internal sealed class ColliderGrid
                 {
                     Best = shape;
                     BestCollider = c;
+                    StandsFor = c.StandsForOwn;
                     Normal = n;
                     Lambda = l;
                     Tie = false;
@@ -564,8 +602,8 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>What a ray answered from the grid met: the collider (null: nothing), the normal and distance.</summary>
-    internal readonly record struct GridHit(Collider? Collider, JVector Normal, float Lambda);
+    /// <summary>What a ray answered from the grid met: the collider (null: nothing), what it stands for, the normal and distance.</summary>
+    internal readonly record struct GridHit(Collider? Collider, Component? StandsFor, JVector Normal, float Lambda);
 
     /// <summary>Room for the answers of up to four rays, kept on the stack.</summary>
     [InlineArray(4)]

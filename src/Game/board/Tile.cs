@@ -194,18 +194,17 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     }
 
     /// <summary>
-    /// The tile of the object <paramref name="collider"/> is on, or null: the one the collider stands for while it
-    /// lives there (a tile is never put before another on its object), else whatever the object holds.
+    /// The tile of the object the hit collider is on, or null: the one the collider stands for while it lives there
+    /// (a tile is never put before another on its object), else whatever the object holds. The hit hands that tile
+    /// back, so it is found without reading the collider or its object.
     /// </summary>
-    internal static Tile? Of(Kiln.Physics.Collider? collider)
+    internal static Tile? Of(in RayHit hit)
     {
-        if (collider is null)
+        if (hit.Collider is not { } collider)
         {
             return null;
         }
-        return collider.StandsFor is Tile tile && tile.IsAlive && ReferenceEquals(tile.Owner, collider.Owner)
-            ? tile
-            : collider.Owner.Get<Tile>();
+        return hit.StandsFor as Tile ?? collider.Owner.Get<Tile>();
     }
 
     int IKeyedTile.TileKey => key;
@@ -308,7 +307,7 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         // Straight to the tile's own physics world, the ray drawn when the overlay records: a walk over a large board
         // asks four of these for every tile it meets.
         RayHit hit = Runtime.Physics.CastRay(Pos, along, length, tileMask, debug: true);
-        return Of(hit.Collider);
+        return Of(hit);
     }
 
     /// <summary>
@@ -334,7 +333,7 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         board.Physics.CastRays(Pos, along[..ways.Length], lengths[..ways.Length], tileMask, found);
         for (int i = 0; i < ways.Length; i++)
         {
-            into[i] = Of(found[i].Collider);
+            into[i] = Of(found[i]);
         }
     }
 
