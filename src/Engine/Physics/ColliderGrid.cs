@@ -36,6 +36,11 @@ internal sealed class ColliderGrid
     // Beyond this distance from the origin cell numbers would lose their meaning.
     private const float FAR = 1e6f;
 
+    // The cells two steps from a look's own (straight on and round a corner), and how much of what their colliders stand
+    // for is asked for ahead: a board tile's fields.
+    private static readonly (int X, int Y)[] ahead = [(0, -2), (2, 0), (0, 2), (-2, 0), (1, -1), (1, 1), (-1, 1), (-1, -1)];
+    private const int AHEAD_BYTES = 192;
+
     // Cells come in square chunks of this many on a side, each an array of list heads, so that the cells a short ray
     // asks for, and a tile's neighbours', lie side by side in memory and cost no hashing.
     private const int CHUNK_BITS = 5;
@@ -202,7 +207,7 @@ internal sealed class ColliderGrid
             JVector min = JVector.Min(origin, end) - new JVector(GROW);
             JVector max = JVector.Max(origin, end) + new JVector(GROW);
             ref Search search = ref searches[k];
-            search = new Search(origin, directions[k], reach, accepts);
+            search.Begin(origin, directions[k], reach, accepts);
             for (int i = 0; i < loose.Count; i++)
             {
                 Collider c = loose[i];
@@ -249,6 +254,7 @@ internal sealed class ColliderGrid
                 }
             }
         }
+        AskAhead(Cell(origin.X), Cell(origin.Y));
         int answered = 0;
         for (int k = 0; k < directions.Length; k++)
         {
@@ -261,6 +267,19 @@ internal sealed class ColliderGrid
             }
         }
         return answered;
+    }
+
+    // A walk over a board looks around a neighbour next: the memory of what the cells a step further on stand for is
+    // asked for now, so that it is on its way when that look hands them back. Only a hint; nothing is read from them.
+    private void AskAhead(int x, int y)
+    {
+        foreach ((int dx, int dy) in ahead)
+        {
+            for (int e = Head(x + dx, y + dy); e >= 0; e = next[e])
+            {
+                CacheHint.Prefetch(filed[e].standsFor, AHEAD_BYTES);
+            }
+        }
     }
 
     private static bool Near(in JVector p) => MathF.Abs(p.X) < FAR && MathF.Abs(p.Y) < FAR;
@@ -495,8 +514,14 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The nearest hit so far, kept as the tree keeps it: a shape counts when it is strictly nearer.</summary>
-    private struct Search(JVector origin, JVector direction, float reach, PhysicsWorld accepts)
+    private struct Search
     {
+        private JVector origin;
+        private JVector direction;
+        private PhysicsWorld? accepts;
+
+        public Search(JVector origin, JVector direction, float reach, PhysicsWorld accepts) => Begin(origin, direction, reach, accepts);
+
         public RigidBodyShape? Best { get; private set; }
 
         /// <summary>The collider whose shape <see cref="Best"/> is.</summary>
@@ -507,9 +532,18 @@ internal sealed class ColliderGrid
 
         public JVector Normal { get; private set; }
 
-        public float Lambda { get; private set; } = reach;
+        public float Lambda { get; private set; }
 
         public bool Tie { get; private set; }
+
+        /// <summary>Starts a search of one ray in place, on a search that has found nothing yet.</summary>
+        public void Begin(JVector origin, JVector direction, float reach, PhysicsWorld accepts)
+        {
+            this.origin = origin;
+            this.direction = direction;
+            this.accepts = accepts;
+            Lambda = reach;
+        }
 
         /// <summary>
         /// Tests a filed collider from its kept pose, with the shape's own ray test in its body's frame as the shape's
@@ -550,7 +584,7 @@ internal sealed class ColliderGrid
             }
             if (accepted == 0)
             {
-                accepted = accepts.Accepts(c, at.layer) ? 1 : -1;
+                accepted = accepts!.Accepts(c, at.layer) ? 1 : -1;
             }
             if (accepted < 0)
             {
@@ -573,7 +607,7 @@ internal sealed class ColliderGrid
 
         public void Test(Collider c)
         {
-            if (c.shape is not { } shape || ReferenceEquals(shape, Best) || !accepts.Accepts(c))
+            if (c.shape is not { } shape || ReferenceEquals(shape, Best) || !accepts!.Accepts(c))
             {
                 return;
             }

@@ -82,6 +82,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>The note a root search leaves here; never part of files or copies.</summary>
     internal WalkMark walkMark;
 
+    private Transform? placing;
+
     /// <summary>Set once the removal of the tile's linked group has reached it.</summary>
     public bool IsRemoving { get; set; }
 
@@ -315,9 +317,11 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// together in one look around the tile and counted as rays cast. Nothing is drawn here: <see cref="Heard"/> draws
     /// the ray of each answer a walk takes, so the overlay shows the questions as though asked one by one.
     /// </summary>
-    internal void GetTiles(ReadOnlySpan<Vector2> ways, Span<Tile?> into)
+    internal void GetTiles(ReadOnlySpan<Vector2> ways, Span<Tile?> into) => GetTiles(BoardManager, ways, into);
+
+    /// <summary>As above, for the registered <paramref name="board"/> the caller has at hand.</summary>
+    internal void GetTiles(BoardManager board, ReadOnlySpan<Vector2> ways, Span<Tile?> into)
     {
-        BoardManager board = BoardManager;
         Vector2 offset = board.offset;
         Span<Vector3> along = stackalloc Vector3[4];
         Span<float> lengths = stackalloc float[4];
@@ -338,11 +342,15 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     }
 
     /// <summary>A walk takes the answer along <paramref name="direction"/> that <see cref="GetTiles"/> gave: its ray is drawn as <see cref="GetTile"/> draws it.</summary>
-    internal void Heard(Vector2 direction)
+    internal void Heard(Vector2 direction) => Heard(BoardManager, direction);
+
+    /// <summary>As above, for the registered <paramref name="board"/> the caller has at hand: the tile's own object is not read.</summary>
+    internal void Heard(BoardManager board, Vector2 direction)
     {
-        if (Runtime.Debug.Recording && Ray(direction, BoardManager.offset, out Vector3 along, out float length))
+        // The world draws it only while the overlay records.
+        if (Ray(direction, board.offset, out Vector3 along, out float length))
         {
-            Runtime.Physics.RecordRay(Pos, along, length);
+            board.Physics.RecordRay(Pos, along, length);
         }
     }
 
@@ -417,7 +425,10 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>Removes this tile's whole linked group, whatever the names, at the end of the frame.</summary>
     public void RemoveAllLinkedTiles() => TileWalks.RemoveAllLinked(Net, this);
 
-    internal static bool IsRoot(Tile tile) => (int)tile.Transform.LocalPosition.Y == 0;
+    internal static bool IsRoot(Tile tile) => (int)tile.Placing.LocalPosition.Y == 0;
+
+    // An object keeps its transform for life: kept here, a root search reads the tile's transform without its object.
+    private Transform Placing => placing ??= Transform;
 
     // ---- selection -------------------------------------------------------------------------------
 
