@@ -10,7 +10,7 @@ namespace Kiln.Core;
 /// result (an object the collector moves meanwhile is simply not in the cache), and does nothing on processors
 /// without the instruction.
 /// </summary>
-internal static class CacheHint
+public static class CacheHint
 {
     private const int LINE = 64;
 

@@ -347,8 +347,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>As above, for the registered <paramref name="board"/> the caller has at hand: the tile's own object is not read.</summary>
     internal void Heard(BoardManager board, Vector2 direction)
     {
-        // The world draws it only while the overlay records.
-        if (Ray(direction, board.offset, out Vector3 along, out float length))
+        // The board's runtime is the tile's: asked there, a walk reads nothing of the tile while the overlay is off.
+        if (board.Runtime.Debug.Recording && Ray(direction, board.offset, out Vector3 along, out float length))
         {
             board.Physics.RecordRay(Pos, along, length);
         }
