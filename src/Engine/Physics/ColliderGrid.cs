@@ -270,7 +270,7 @@ internal sealed class ColliderGrid
     }
 
     // A walk over a board looks around a neighbour next: the memory of what the cells a step further on stand for is
-    // asked for now, so that it is on its way when that look hands them back. Only a hint; nothing is read from them.
+    // asked for now, so that it is on its way when that look hands them back. Only a hint: nothing of them is read.
     private void AskAhead(int x, int y)
     {
         foreach ((int dx, int dy) in ahead)
@@ -446,9 +446,10 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>
-    /// What a ray needs of a filed collider, kept beside its entry: its shape, its body's pose and its object's layer,
-    /// so that a ray reads nothing of the collider's object or its body, and of the collider itself only whether it is
-    /// a trigger, when the query leaves triggers out.
+    /// What a ray needs of a filed collider, kept beside its entry: its shape, its body's pose, its object's layer and
+    /// what it stands for there, so that a ray reads nothing of the collider's object or its body, and of the collider
+    /// itself only whether it is a trigger, when the query leaves triggers out. Its object's layer and what it stands
+    /// for tell the grid when they change.
     /// </summary>
     private readonly struct Filed(Collider c)
     {
