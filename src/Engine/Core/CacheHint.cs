@@ -35,11 +35,7 @@ public static class CacheHint
         {
             return;
         }
-        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int k = -before; k < after; k += LINE)
-        {
-            Sse.Prefetch0(at + k);
-        }
+        Lines((byte*)Unsafe.As<object, nint>(ref o), before, after);
     }
 
     /// <summary>The first line of a value kept outside the collected heap (or inside it), by reference.</summary>
@@ -48,6 +44,24 @@ public static class CacheHint
         if (Sse.IsSupported)
         {
             Sse.Prefetch0(Unsafe.AsPointer(ref value));
+        }
+    }
+
+    /// <summary>The memory from <paramref name="before"/> bytes before a value to <paramref name="after"/> bytes after it, by reference.</summary>
+    public static unsafe void Prefetch<T>(ref T value, int before, int after)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+        Lines((byte*)Unsafe.AsPointer(ref value), before, after);
+    }
+
+    private static unsafe void Lines(byte* at, int before, int after)
+    {
+        for (int k = -before; k < after; k += LINE)
+        {
+            Sse.Prefetch0(at + k);
         }
     }
 }

@@ -182,7 +182,10 @@ internal sealed class ComponentLifecycle
     {
         c.enableCalled = false;
         LeaveSteps(c);
-        Call<DisableStep>(c);
+        if (QuietSteps.Disables(c))
+        {
+            Call<DisableStep>(c);
+        }
     }
 
     /// <summary>

@@ -24,10 +24,16 @@ internal sealed class DestructionQueue
 
     private readonly record struct DestroyRequest(SceneObject? Target, Component? Part, double Due);
 
-    // How many requests ahead a pass starts loading an object's memory, and how much of it. A tree copied from a
-    // template is made in one go, so its objects, transforms and components lie together just after its root.
-    private const int LOOK_AHEAD = 8;
-    private const int TREE_BYTES = 2048;
+    // How many requests ahead a pass starts loading an object's memory, in two steps. A tree copied from a template is
+    // made in one go, so its objects, transforms and components lie together just after its root (a board tile's four
+    // objects come to about 2.6 KB): that block starts loading far ahead. Nearer, with the root in, the root's array of
+    // components: a component added once the tree was alive (the collider a tile gives itself in its first frame) lies
+    // elsewhere, just before the array its adding made grow.
+    private const int FAR_AHEAD = 16;
+    private const int NEAR_AHEAD = 8;
+    private const int TREE_BYTES = 2624;
+    private const int PARTS_BEFORE = 256;
+    private const int PARTS_AFTER = 128;
 
     public DestructionQueue(Runtime runtime, ComponentLifecycle lifecycle)
     {
@@ -76,9 +82,13 @@ internal sealed class DestructionQueue
                 requests[kept++] = r;
                 continue;
             }
-            if (i + LOOK_AHEAD < requests.Count)
+            if (i + FAR_AHEAD < requests.Count)
             {
-                CacheHint.Prefetch(requests[i + LOOK_AHEAD].Target, TREE_BYTES);
+                CacheHint.Prefetch(requests[i + FAR_AHEAD].Target, TREE_BYTES);
+            }
+            if (i + NEAR_AHEAD < requests.Count && requests[i + NEAR_AHEAD].Target is { } near)
+            {
+                near.LoadAhead(PARTS_BEFORE, PARTS_AFTER);
             }
             if (r.Target is not null)
             {
@@ -114,20 +124,21 @@ internal sealed class DestructionQueue
             trees.Add(new List<SceneObject>());
             partLists.Add(new List<Component>());
         }
-        List<SceneObject> tree = trees[depth];
-        List<Component> parts = partLists[depth];
+        int level = depth;
+        List<SceneObject> tree = trees[level];
+        List<Component> parts = partLists[level];
         depth++;
         try
         {
             Collect(o, tree);
             foreach (SceneObject x in tree)
             {
-                Disable(x, parts);
+                Disable(x, level, parts);
             }
             runtime.Routines.StopOwnedBy(o);
             foreach (SceneObject x in tree)
             {
-                Finish(x, parts);
+                Finish(x, level, parts);
             }
             if (batchingDetach)
             {
@@ -154,6 +165,9 @@ internal sealed class DestructionQueue
         }
     }
 
+    /// <summary>The list the pass at <paramref name="level"/> keeps an object's components in.</summary>
+    public List<Component> Kept(int level) => partLists[level];
+
     public void CarryOut(Component c)
     {
         if (c.destroyed)
@@ -170,13 +184,13 @@ internal sealed class DestructionQueue
     }
 
     // Each object's components as they stand when its turn comes: a step may add or take away components.
-    private void Disable(SceneObject x, List<Component> keep)
+    private void Disable(SceneObject x, int level, List<Component> keep)
     {
-        SceneObject.Told before = x.StartTelling(keep);
+        SceneObject.Told before = x.StartTelling(level);
         try
         {
             Component? c;
-            for (int i = 0; (c = x.Telling(i)) is not null; i++)
+            for (int i = 0; (c = x.Telling(i, keep)) is not null; i++)
             {
                 if (c.enableCalled)
                 {
@@ -186,17 +200,17 @@ internal sealed class DestructionQueue
         }
         finally
         {
-            x.StopTelling(before);
+            x.StopTelling(before, keep);
         }
     }
 
-    private void Finish(SceneObject x, List<Component> keep)
+    private void Finish(SceneObject x, int level, List<Component> keep)
     {
-        SceneObject.Told before = x.StartTelling(keep);
+        SceneObject.Told before = x.StartTelling(level);
         try
         {
             Component? c;
-            for (int i = 0; (c = x.Telling(i)) is not null; i++)
+            for (int i = 0; (c = x.Telling(i, keep)) is not null; i++)
             {
                 if (!c.destroyed)
                 {
@@ -206,7 +220,7 @@ internal sealed class DestructionQueue
         }
         finally
         {
-            x.StopTelling(before);
+            x.StopTelling(before, keep);
         }
     }
 
@@ -214,7 +228,7 @@ internal sealed class DestructionQueue
     private void Finish(Component c)
     {
         lifecycle.LeaveSteps(c);
-        if (c.created)
+        if (c.created && QuietSteps.HasDestroyedStep(c))
         {
             lifecycle.Call<ComponentLifecycle.DestroyedStep>(c);
         }

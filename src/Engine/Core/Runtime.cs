@@ -372,6 +372,9 @@ public sealed class Runtime : IDisposable
 
     internal void DestroyNow(SceneObject o) => Entered().destructions.CarryOut(o);
 
+    /// <summary>The list the destruction pass at <paramref name="level"/> keeps an object's components in, should a step change them.</summary>
+    internal List<Component> ToldKeep(int level) => destructions.Kept(level);
+
     internal void DestroyNow(Component c) => Entered().destructions.CarryOut(c);
 
     /// <summary>Destroys a template tree: there are no steps to run.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kiln.Core;
 
 /// <summary>
@@ -116,47 +118,67 @@ public sealed class SceneObject : ILiving
 
     public IReadOnlyList<Component> Components => components;
 
-    // While the end-of-frame pass tells this object's components one by one, the list it keeps a copy in should a step
-    // add or take away a component: the pass goes on with the components as they stood when the object's turn came,
-    // without copying every object's list for the rare step that changes one.
-    private List<Component>? toldKeep;
+    // While the end-of-frame pass tells this object's components one by one, the level of the pass (whose list keeps a
+    // copy should a step add or take away a component; -1: no pass) and whether it has taken that copy: the pass goes
+    // on with the components as they stood when the object's turn came, without copying every object's list for the
+    // rare step that changes one. Plain values, so telling a hundred thousand objects writes no reference into them.
+    private int toldLevel = -1;
     private bool toldKept;
 
-    /// <summary>Starts telling this object's components in order; <paramref name="keep"/> is an empty list to copy them to if needed.</summary>
-    internal Told StartTelling(List<Component> keep)
+    /// <summary>Starts telling this object's components in order for the pass at <paramref name="level"/>.</summary>
+    internal Told StartTelling(int level)
     {
         // A pass already telling this object (a step destroyed part of its own tree at once) keeps its copy now.
         KeepToldList();
-        var before = new Told(toldKeep, toldKept);
-        toldKeep = keep;
+        var before = new Told(toldLevel, toldKept);
+        toldLevel = level;
         toldKept = false;
         return before;
     }
 
-    /// <summary>The component a pass started by <see cref="StartTelling"/> tells at <paramref name="index"/>, or null past the end.</summary>
-    internal Component? Telling(int index)
+    /// <summary>
+    /// The component a pass started by <see cref="StartTelling"/> tells at <paramref name="index"/>, or null past the
+    /// end; <paramref name="keep"/> is that pass's list.
+    /// </summary>
+    internal Component? Telling(int index, List<Component> keep)
     {
-        List<Component> list = toldKept ? toldKeep! : components;
+        List<Component> list = toldKept ? keep : components;
         return index < list.Count ? list[index] : null;
     }
 
-    internal void StopTelling(Told before)
+    internal void StopTelling(Told before, List<Component> keep)
     {
-        toldKeep?.Clear();
-        (toldKeep, toldKept) = (before.Keep, before.Kept);
+        if (toldKept)
+        {
+            keep.Clear();
+        }
+        (toldLevel, toldKept) = (before.Level, before.Kept);
     }
 
     private void KeepToldList()
     {
-        if (toldKeep is { } keep && !toldKept)
+        if (toldLevel >= 0 && !toldKept)
         {
-            keep.AddRange(components);
+            Runtime!.ToldKeep(toldLevel).AddRange(components);
             toldKept = true;
         }
     }
 
-    /// <summary>What an outer pass telling the same object had kept, put back when the inner one ends.</summary>
-    internal readonly record struct Told(List<Component>? Keep, bool Kept);
+    /// <summary>What an outer pass telling the same object had, put back when the inner one ends.</summary>
+    internal readonly record struct Told(int Level, bool Kept);
+
+    /// <summary>
+    /// Starts loading the array of this object's components, from <paramref name="before"/> bytes before it (where the
+    /// component whose adding made it grow lies) to <paramref name="after"/> bytes into it. Only a hint.
+    /// </summary>
+    internal void LoadAhead(int before, int after)
+    {
+        Span<Component> parts = CollectionsMarshal.AsSpan(components);
+        if (parts.Length > 0)
+        {
+            CacheHint.Prefetch(ref parts[0], before, after);
+        }
+    }
 
     internal Scene? Lifecycle => born && !destroyed ? scene : null;
 

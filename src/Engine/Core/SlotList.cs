@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kiln.Core;
 
 /// <summary>
@@ -70,8 +72,10 @@ public sealed class SlotList<T> where T : class
         int last = items.Count - 1;
         if (slot != last)
         {
-            T moved = items[last];
-            items[slot] = moved;
+            // Through a span: a store into the list's array by index would check the array's element type every time.
+            Span<T> all = CollectionsMarshal.AsSpan(items);
+            T moved = all[last];
+            all[slot] = moved;
             if (slotOf is not null)
             {
                 slotOf(moved) = slot;
@@ -82,10 +86,11 @@ public sealed class SlotList<T> where T : class
             }
         }
         items.RemoveAt(last);
-        if (last > 0)
+        if (last > 1)
         {
-            // The item the next removal moves: a pass that takes thousands out finds it loaded.
-            CacheHint.Prefetch(items[last - 1]);
+            // The item the removal after next moves: a pass that takes thousands out finds it loaded, even where two
+            // leave one right after the other (a board tile's two renderers). Two lines: its place may lie in the second.
+            CacheHint.Prefetch(items[last - 2], 2 * 64);
         }
     }
 }

@@ -14,7 +14,8 @@ internal readonly record struct StepKinds(bool Frame, bool AfterFrame, bool Phys
         Overrides(t, "OnPhysicsStep"),
         Overrides(t, "OnDebugDraw")));
 
-    private static bool Overrides(Type t, string method)
+    /// <summary>Whether <paramref name="t"/> overrides the component step named <paramref name="method"/>.</summary>
+    internal static bool Overrides(Type t, string method)
     {
         MethodInfo? m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

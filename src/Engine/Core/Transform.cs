@@ -211,13 +211,37 @@ public sealed partial class Transform
     public void AddWatcher(ITransformWatcher watcher)
     {
         watchers ??= new List<ITransformWatcher>(1);
-        if (!watchers.Contains(watcher))
+        if (IndexOfWatcher(watcher) < 0)
         {
             watchers.Add(watcher);
         }
     }
 
-    public void RemoveWatcher(ITransformWatcher watcher) => watchers?.Remove(watcher);
+    public void RemoveWatcher(ITransformWatcher watcher)
+    {
+        int i = IndexOfWatcher(watcher);
+        if (i >= 0)
+        {
+            watchers!.RemoveAt(i);
+        }
+    }
+
+    // Watchers are told apart by identity: the list's own search would ask each one's Equals, a call apiece for every
+    // collider leaving, and two watchers that call themselves equal would stand for each other.
+    private int IndexOfWatcher(ITransformWatcher watcher)
+    {
+        if (watchers is not null)
+        {
+            for (int i = 0; i < watchers.Count; i++)
+            {
+                if (ReferenceEquals(watchers[i], watcher))
+                {
+                    return i;
+                }
+            }
+        }
+        return -1;
+    }
 
     private void MarkDirty(bool force = false)
     {

@@ -38,6 +38,11 @@ public sealed partial class PhysicsWorld
     {
         if (holdingRemovals)
         {
+            if (leaving.Count == leaving.Capacity)
+            {
+                // Room at once for every collider still in: a pass taking ten thousand apart doubles no list on the way.
+                leaving.EnsureCapacity(leaving.Count + ColliderCount);
+            }
             leaving.Add(body);
             return;
         }

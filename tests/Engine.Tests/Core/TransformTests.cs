@@ -123,6 +123,26 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
+    public void WatchersThatCallThemselvesEqualAreStillTwoWatchers()
+    {
+        var o = CreateObject("O");
+        var first = new EqualWatcher("same");
+        var second = new EqualWatcher("same");
+        o.Transform.AddWatcher(first);
+        o.Transform.AddWatcher(second);
+        o.Transform.AddWatcher(second);
+        _ = o.Transform.Position;
+        o.Transform.Position = new Vector3(1, 0, 0);
+        Assert.Equal((1, 1), (first.calls, second.calls));
+
+        // Taking one away leaves the other listening, whichever was added first.
+        o.Transform.RemoveWatcher(second);
+        _ = o.Transform.Position;
+        o.Transform.Position = new Vector3(2, 0, 0);
+        Assert.Equal((2, 1), (first.calls, second.calls));
+    }
+
+    [Fact]
     public void PlacingAChildUnderAParentSquashedToNothingGivesNoNaNAndItStandsThereWhenTheParentGrowsBack()
     {
         var parent = CreateObject("P");
@@ -134,6 +154,20 @@ public class TransformTests : EngineTest
         Assert.True(float.IsFinite(child.Transform.LocalPosition.X) && float.IsFinite(child.Transform.LocalPosition.Y));
         parent.Transform.LocalScale = Vector3.One;
         Near(new Vector3(3f, 2f, 0f), child.Transform.Position);
+    }
+
+    // Equal by name: a watcher with value equality, as a record would have.
+    private sealed class EqualWatcher(string name) : ITransformWatcher
+    {
+        public int calls;
+
+        public string Name { get; } = name;
+
+        public override bool Equals(object? obj) => obj is EqualWatcher w && w.Name == Name;
+
+        public override int GetHashCode() => Name.GetHashCode(StringComparison.Ordinal);
+
+        public void TransformChanged(Transform transform) => calls++;
     }
 
     private sealed class CountingWatcher : ITransformWatcher
