@@ -97,6 +97,14 @@ public abstract class Component : ILiving
 
     internal void AttachTo(SceneObject o) => owner = o;
 
+    /// <summary>Whether the component is one of <paramref name="o"/>'s (it never changes objects).</summary>
+    internal bool BelongsTo(SceneObject o) => ReferenceEquals(owner, o);
+
+    /// <summary>Told when the object has moved to another physics layer.</summary>
+    internal virtual void LayerChanged()
+    {
+    }
+
     /// <summary>Whether the component rests out of its per-frame steps (see <see cref="RestFrame"/>).</summary>
     public bool IsRestingFrame => restingFrame;
 

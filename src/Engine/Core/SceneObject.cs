@@ -12,6 +12,7 @@ public sealed class SceneObject : ILiving
     private readonly List<Component> components = new();
     private bool activeSelf = true;
     private string tag = UNTAGGED;
+    private int layer;
 
     public const string UNTAGGED = "Untagged";
 
@@ -43,8 +44,23 @@ public sealed class SceneObject : ILiving
         set => tag = string.IsNullOrEmpty(value) ? UNTAGGED : value;
     }
 
-    /// <summary>The physics layer index, 0 to 31.</summary>
-    public int Layer { get; set; }
+    /// <summary>The physics layer index, 0 to 31. The object's components hear of a change.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value)
+            {
+                return;
+            }
+            layer = value;
+            foreach (Component c in components)
+            {
+                c.LayerChanged();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

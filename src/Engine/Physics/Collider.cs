@@ -35,12 +35,28 @@ public abstract class Collider : Component, ITransformWatcher
     internal int gridEntry = -1;
     internal int looseSlot = -1;
     private Vector3 builtScale;
+    private Component? standsFor;
 
     /// <summary>
     /// The component this collider answers for, set by the code that gave the object the collider (a board tile
-    /// sets itself), so that what a query hit leads straight to it. Not a value of files or copies.
+    /// sets itself), so that what a query hit leads straight to it (<see cref="RayHit.StandsFor"/>). Not a value of
+    /// files or copies.
     /// </summary>
-    public Component? StandsFor { get; set; }
+    public Component? StandsFor
+    {
+        get => standsFor;
+        set
+        {
+            standsFor = value;
+            world?.grid.Refiled(this);
+        }
+    }
+
+    /// <summary><see cref="StandsFor"/> while it is a living component of this collider's own object, else null.</summary>
+    internal Component? StandsForHere => standsFor is { IsAlive: true } s && s.BelongsTo(Owner) ? s : null;
+
+    /// <summary><see cref="StandsFor"/> when it is a component of this collider's own object, living or not, else null.</summary>
+    internal Component? StandsForOwn => standsFor is { } s && s.BelongsTo(Owner) ? s : null;
 
     /// <summary>The moving body this collider is part of, if any.</summary>
     public PhysicsBody? AttachedBody => host;
@@ -134,6 +150,9 @@ public abstract class Collider : Component, ITransformWatcher
     protected override void OnDebugDraw() => DrawWire(Runtime.Debug, isTrigger ? PhysicsWorld.triggerColour : PhysicsWorld.solidColour);
 
     void ITransformWatcher.TransformChanged(Transform transform) => world?.QueueSync(this);
+
+    // The grid keeps the layer beside the collider's entries, so that a ray need not read the object.
+    internal override void LayerChanged() => world?.grid.Refiled(this);
 
     /// <summary>Puts the shape into the world: into the object's moving body when there is one, else into a body of its own.</summary>
     internal void Enter(PhysicsWorld w)

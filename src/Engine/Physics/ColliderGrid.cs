@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Kiln.Core;
 
 namespace Kiln.Physics;
 
@@ -34,6 +35,11 @@ internal sealed class ColliderGrid
 
     // Beyond this distance from the origin cell numbers would lose their meaning.
     private const float FAR = 1e6f;
+
+    // The cells two steps from a look's own (straight on and round a corner), and how much of what their colliders stand
+    // for is asked for ahead: a board tile's fields.
+    private static readonly (int X, int Y)[] ahead = [(0, -2), (2, 0), (0, 2), (-2, 0), (1, -1), (1, 1), (-1, 1), (-1, -1)];
+    private const int AHEAD_BYTES = 192;
 
     // Cells come in square chunks of this many on a side, each an array of list heads, so that the cells a short ray
     // asks for, and a tile's neighbours', lie side by side in memory and cost no hashing.
@@ -201,7 +207,7 @@ internal sealed class ColliderGrid
             JVector min = JVector.Min(origin, end) - new JVector(GROW);
             JVector max = JVector.Max(origin, end) + new JVector(GROW);
             ref Search search = ref searches[k];
-            search = new Search(origin, directions[k], reach, accepts);
+            search.Begin(origin, directions[k], reach, accepts);
             for (int i = 0; i < loose.Count; i++)
             {
                 Collider c = loose[i];
@@ -248,16 +254,32 @@ internal sealed class ColliderGrid
                 }
             }
         }
+        AskAhead(Cell(origin.X), Cell(origin.Y));
         int answered = 0;
         for (int k = 0; k < directions.Length; k++)
         {
             if ((rays & (1 << k)) != 0 && !searches[k].Tie)
             {
-                hits[k] = new GridHit(searches[k].BestCollider, searches[k].Normal, searches[k].Lambda);
+                // A collider in the world is on a living object: whether what it stands for lives is the component's own say.
+                Component? standsFor = searches[k].StandsFor is { destroyed: false } s ? s : null;
+                hits[k] = new GridHit(searches[k].BestCollider, standsFor, searches[k].Normal, searches[k].Lambda);
                 answered |= 1 << k;
             }
         }
         return answered;
+    }
+
+    // A walk over a board looks around a neighbour next: the memory of what the cells a step further on stand for is
+    // asked for now, so that it is on its way when that look hands them back. Only a hint: nothing of them is read.
+    private void AskAhead(int x, int y)
+    {
+        foreach ((int dx, int dy) in ahead)
+        {
+            for (int e = Head(x + dx, y + dy); e >= 0; e = next[e])
+            {
+                CacheHint.Prefetch(filed[e].standsFor, AHEAD_BYTES);
+            }
+        }
     }
 
     private static bool Near(in JVector p) => MathF.Abs(p.X) < FAR && MathF.Abs(p.Y) < FAR;
@@ -404,6 +426,15 @@ internal sealed class ColliderGrid
         }
     }
 
+    /// <summary>Brings a filed collider's entries up to date with what changed on it or its object (its layer).</summary>
+    public void Refiled(Collider c)
+    {
+        if (c.filed)
+        {
+            Refresh(c);
+        }
+    }
+
     // The collider's body stood still in its cells but moved: its entries take the new pose.
     private void Refresh(Collider c)
     {
@@ -415,17 +446,36 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>
-    /// What a ray needs of a filed collider, kept beside its entry: its shape and its body's pose, so that a ray that
-    /// passes the shape by reads nothing of the collider, its object or its body.
+    /// What a ray needs of a filed collider, kept beside its entry: its shape, its body's pose, its object's layer and
+    /// what it stands for there, so that a ray reads nothing of the collider's object or its body, and of the collider
+    /// itself only whether it is a trigger, when the query leaves triggers out. Its object's layer and what it stands
+    /// for tell the grid when they change.
     /// </summary>
     private readonly struct Filed(Collider c)
     {
         public readonly RigidBodyShape? shape = c.shape;
         public readonly JVector position = c.ownBody!.Position;
         public readonly JQuaternion orientation = c.ownBody!.Orientation;
+        public readonly int layer = c.Owner.Layer;
+        public readonly Component? standsFor = c.StandsForOwn;
 
         // A box's half size (the shape's size halved is exactly what its ray test measures against); below zero for other shapes.
-        private readonly JVector half = c.shape is ColliderBoxShape box ? box.Size * 0.5f : new JVector(-1f);
+        public readonly JVector half = c.shape is ColliderBoxShape box ? box.Size * 0.5f : new JVector(-1f);
+
+        /// <summary>
+        /// A box standing square in the world (its body unturned): a ray's origin and direction need no turning into its
+        /// frame. Turning by the identity keeps every component that is not zero exactly and can at most change the sign
+        /// of a zero, which no step of the box's test looks at (it takes magnitudes, compares and subtracts from the box's
+        /// sides, and divides only by a component that is not zero).
+        /// </summary>
+        public readonly bool square = c.shape is ColliderBoxShape && c.ownBody!.Orientation is { X: 0f, Y: 0f, Z: 0f, W: 1f };
+
+        /// <summary>Whether the shape is a box, tested from <see cref="half"/> alone.</summary>
+        public bool IsBox => half.X >= 0f;
+
+        /// <summary>A direction in the body's frame.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public JVector Local(in JVector direction) => square ? direction : JVector.ConjugatedTransform(direction, orientation);
 
         /// <summary>
         /// Whether the point, in the body's frame, lies in the box, its faces included: a ray from there meets the box at
@@ -438,9 +488,10 @@ internal sealed class ColliderGrid
         /// Whether a ray from <paramref name="origin"/> (world) can count a hit on this entry: it has a shape, and the origin,
         /// given back in the body's frame as <paramref name="from"/>, is not inside its box.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MayMeet(in JVector origin, out JVector from)
         {
-            from = JVector.ConjugatedTransform(origin - position, orientation);
+            from = Local(origin - position);
             return shape is not null && !Holds(from);
         }
     }
@@ -464,18 +515,36 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The nearest hit so far, kept as the tree keeps it: a shape counts when it is strictly nearer.</summary>
-    private struct Search(JVector origin, JVector direction, float reach, PhysicsWorld accepts)
+    private struct Search
     {
+        private JVector origin;
+        private JVector direction;
+        private PhysicsWorld? accepts;
+
+        public Search(JVector origin, JVector direction, float reach, PhysicsWorld accepts) => Begin(origin, direction, reach, accepts);
+
         public RigidBodyShape? Best { get; private set; }
 
         /// <summary>The collider whose shape <see cref="Best"/> is.</summary>
         public Collider? BestCollider { get; private set; }
 
+        /// <summary>What <see cref="BestCollider"/> stands for on its own object, as its entry keeps it, living or not.</summary>
+        public Component? StandsFor { get; private set; }
+
         public JVector Normal { get; private set; }
 
-        public float Lambda { get; private set; } = reach;
+        public float Lambda { get; private set; }
 
         public bool Tie { get; private set; }
+
+        /// <summary>Starts a search of one ray in place, on a search that has found nothing yet.</summary>
+        public void Begin(JVector origin, JVector direction, float reach, PhysicsWorld accepts)
+        {
+            this.origin = origin;
+            this.direction = direction;
+            this.accepts = accepts;
+            Lambda = reach;
+        }
 
         /// <summary>
         /// Tests a filed collider from its kept pose, with the shape's own ray test in its body's frame as the shape's
@@ -502,8 +571,10 @@ internal sealed class ColliderGrid
             {
                 return;
             }
-            JVector along = JVector.ConjugatedTransform(direction, at.orientation);
-            if (!shape.LocalRayCast(from, along, out JVector n, out float l))
+            JVector along = at.Local(direction);
+            JVector n;
+            float l;
+            if (!(at.IsBox ? ColliderBoxShape.LocalRayCast(at.half, from, along, out n, out l) : shape.LocalRayCast(from, along, out n, out l)))
             {
                 return;
             }
@@ -514,7 +585,7 @@ internal sealed class ColliderGrid
             }
             if (accepted == 0)
             {
-                accepted = accepts.Accepts(c) ? 1 : -1;
+                accepted = accepts!.Accepts(c, at.layer) ? 1 : -1;
             }
             if (accepted < 0)
             {
@@ -525,6 +596,7 @@ internal sealed class ColliderGrid
                 JVector.Transform(n, at.orientation, out n);
                 Best = shape;
                 BestCollider = c;
+                StandsFor = at.standsFor;
                 Normal = n;
                 Lambda = l;
                 Tie = false;
@@ -536,7 +608,7 @@ internal sealed class ColliderGrid
 
         public void Test(Collider c)
         {
-            if (c.shape is not { } shape || ReferenceEquals(shape, Best) || !accepts.Accepts(c))
+            if (c.shape is not { } shape || ReferenceEquals(shape, Best) || !accepts!.Accepts(c))
             {
                 return;
             }
@@ -550,6 +622,7 @@ internal sealed class ColliderGrid
                 {
                     Best = shape;
                     BestCollider = c;
+                    StandsFor = c.StandsForOwn;
                     Normal = n;
                     Lambda = l;
                     Tie = false;
@@ -564,8 +637,8 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>What a ray answered from the grid met: the collider (null: nothing), the normal and distance.</summary>
-    internal readonly record struct GridHit(Collider? Collider, JVector Normal, float Lambda);
+    /// <summary>What a ray answered from the grid met: the collider (null: nothing), what it stands for, the normal and distance.</summary>
+    internal readonly record struct GridHit(Collider? Collider, Component? StandsFor, JVector Normal, float Lambda);
 
     /// <summary>Room for the answers of up to four rays, kept on the stack.</summary>
     [InlineArray(4)]

@@ -196,22 +196,24 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < rays; k++)
         {
             Collider? met;
+            Component? standsFor;
             JVector normal;
             float lambda;
             if ((answered & (1 << k)) != 0)
             {
                 GridAnswers++;
-                (met, normal, lambda) = found[k];
+                (met, standsFor, normal, lambda) = found[k];
             }
             else
             {
                 met = Jitter.DynamicTree.RayCast(from, along[k], reaches[k], rayPre, rayPost, out IDynamicTreeProxy? proxy, out normal, out lambda)
                     && proxy is IColliderShape s ? s.Collider : null;
+                standsFor = met?.StandsForHere;
             }
             if (met is not null)
             {
                 int i = rayOf[k];
-                hits[i] = new RayHit(origin + units[i] * lambda, normal.ToV(), lambda, met);
+                hits[i] = new RayHit(origin + units[i] * lambda, normal.ToV(), lambda, met) { StandsFor = standsFor };
             }
         }
     }
@@ -260,11 +262,14 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        hit = new RayHit(origin + unit * lambda, normal.ToV(), lambda, s.Collider);
+        hit = new RayHit(origin + unit * lambda, normal.ToV(), lambda, s.Collider) { StandsFor = s.Collider.StandsForHere };
         return true;
     }
 
-    internal bool Accepts(Collider c) => c.InWorld && ((queryMask >> c.Owner.Layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
+    internal bool Accepts(Collider c) => c.InWorld && Accepts(c, c.Owner.Layer);
+
+    /// <summary>Whether the query lets through a collider in the world whose object is on <paramref name="layer"/>.</summary>
+    internal bool Accepts(Collider c, int layer) => ((queryMask >> layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -312,7 +312,7 @@ public class BoardManager : ExtendedBehaviour
                 present.Add(t);
             }
         }
-        TileWalks.HandleSurroundings(default(LiveTiles), present);
+        TileWalks.HandleSurroundings(new LiveTiles(Instance), present);
     }
 
     /// <summary>Leaves nothing selected.</summary>

@@ -2,16 +2,19 @@ using System.Numerics;
 
 namespace Tavrin;
 
-/// <summary>The board as the group walks see it in play: neighbours by ray casts, removal at the end of the frame.</summary>
-internal readonly struct LiveTiles : ITileNet<Tile>
+/// <summary>
+/// The board as the group walks see it in play: neighbours by ray casts, removal at the end of the frame. A walk the
+/// board starts hands its owner over, so that looking around a tile does not look the board up again.
+/// </summary>
+internal readonly struct LiveTiles(BoardManager? board) : ITileNet<Tile>
 {
     public Tile? Neighbour(Tile tile, Vector2 direction) => tile.GetTile(direction);
 
     public void Neighbours(Tile tile, List<Tile> into) => tile.GetAllTiles(into);
 
-    public void Around(Tile tile, ReadOnlySpan<Vector2> ways, Span<Tile?> into) => tile.GetTiles(ways, into);
+    public void Around(Tile tile, ReadOnlySpan<Vector2> ways, Span<Tile?> into) => tile.GetTiles(board ?? tile.BoardManager, ways, into);
 
-    public void Heard(Tile tile, Vector2 way) => tile.Heard(way);
+    public void Heard(Tile tile, Vector2 way) => tile.Heard(board ?? tile.BoardManager, way);
 
     public bool KeepsMarks => true;
 

@@ -86,6 +86,8 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>The note a root search leaves here; never part of files or copies.</summary>
     internal WalkMark walkMark;
 
+    private Transform? placing;
+
     /// <summary>Set once the removal of the tile's linked group has reached it.</summary>
     public bool IsRemoving { get; set; }
 
@@ -198,18 +200,17 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     }
 
     /// <summary>
-    /// The tile of the object <paramref name="collider"/> is on, or null: the one the collider stands for while it
-    /// lives there (a tile is never put before another on its object), else whatever the object holds.
+    /// The tile of the object the hit collider is on, or null: the one the collider stands for while it lives there
+    /// (a tile is never put before another on its object), else whatever the object holds. The hit hands that tile
+    /// back, so it is found without reading the collider or its object.
     /// </summary>
-    internal static Tile? Of(Kiln.Physics.Collider? collider)
+    internal static Tile? Of(in RayHit hit)
     {
-        if (collider is null)
+        if (hit.Collider is not { } collider)
         {
             return null;
         }
-        return collider.StandsFor is Tile tile && tile.IsAlive && ReferenceEquals(tile.Owner, collider.Owner)
-            ? tile
-            : collider.Owner.Get<Tile>();
+        return hit.StandsFor as Tile ?? collider.Owner.Get<Tile>();
     }
 
     int IKeyedTile.TileKey => key;
@@ -337,7 +338,7 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         // Straight to the tile's own physics world, the ray drawn when the overlay records: a walk over a large board
         // asks four of these for every tile it meets.
         RayHit hit = Runtime.Physics.CastRay(Pos, along, length, tileMask, debug: true);
-        return Of(hit.Collider);
+        return Of(hit);
     }
 
     /// <summary>
@@ -345,9 +346,11 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// together in one look around the tile and counted as rays cast. Nothing is drawn here: <see cref="Heard"/> draws
     /// the ray of each answer a walk takes, so the overlay shows the questions as though asked one by one.
     /// </summary>
-    internal void GetTiles(ReadOnlySpan<Vector2> ways, Span<Tile?> into)
+    internal void GetTiles(ReadOnlySpan<Vector2> ways, Span<Tile?> into) => GetTiles(BoardManager, ways, into);
+
+    /// <summary>As above, for the registered <paramref name="board"/> the caller has at hand.</summary>
+    internal void GetTiles(BoardManager board, ReadOnlySpan<Vector2> ways, Span<Tile?> into)
     {
-        BoardManager board = BoardManager;
         Vector2 offset = board.offset;
         Span<Vector3> along = stackalloc Vector3[4];
         Span<float> lengths = stackalloc float[4];
@@ -363,16 +366,20 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
         board.Physics.CastRays(Pos, along[..ways.Length], lengths[..ways.Length], tileMask, found);
         for (int i = 0; i < ways.Length; i++)
         {
-            into[i] = Of(found[i].Collider);
+            into[i] = Of(found[i]);
         }
     }
 
     /// <summary>A walk takes the answer along <paramref name="direction"/> that <see cref="GetTiles"/> gave: its ray is drawn as <see cref="GetTile"/> draws it.</summary>
-    internal void Heard(Vector2 direction)
+    internal void Heard(Vector2 direction) => Heard(BoardManager, direction);
+
+    /// <summary>As above, for the registered <paramref name="board"/> the caller has at hand: the tile's own object is not read.</summary>
+    internal void Heard(BoardManager board, Vector2 direction)
     {
-        if (Runtime.Debug.Recording && Ray(direction, BoardManager.offset, out Vector3 along, out float length))
+        // The board's runtime is the tile's: asked there, a walk reads nothing of the tile while the overlay is off.
+        if (board.Runtime.Debug.Recording && Ray(direction, board.offset, out Vector3 along, out float length))
         {
-            Runtime.Physics.RecordRay(Pos, along, length);
+            board.Physics.RecordRay(Pos, along, length);
         }
     }
 
@@ -447,7 +454,10 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>Removes this tile's whole linked group, whatever the names, at the end of the frame.</summary>
     public void RemoveAllLinkedTiles() => TileWalks.RemoveAllLinked(Net, this);
 
-    internal static bool IsRoot(Tile tile) => (int)tile.Transform.LocalPosition.Y == 0;
+    internal static bool IsRoot(Tile tile) => (int)tile.Placing.LocalPosition.Y == 0;
+
+    // An object keeps its transform for life: kept here, a root search reads the tile's transform without its object.
+    private Transform Placing => placing ??= Transform;
 
     // ---- selection -------------------------------------------------------------------------------
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Kiln.Core;
 
 namespace Tavrin;
 
@@ -13,6 +14,9 @@ internal static class TileWalks
 {
     /// <summary>A rooted group with this many tiles besides its root, or fewer, is too small to stay.</summary>
     public const int SMALL_GROUP = 3;
+
+    // How many tiles down its path a root search stepping back asks for the memory of the answers it will take up.
+    private const int BACK_AHEAD = 8;
 
     /// <summary>Root search prefers to step down first, then right, up and left.</summary>
     private static readonly Vector2[] rootSearch =
@@ -144,6 +148,12 @@ internal static class TileWalks
             if (next == rootSearch.Length)
             {
                 path.RemoveAt(path.Count - 1);
+                // Stepping back, the search takes up the answers of tiles it entered long ago: their memory is asked
+                // for a few tiles early.
+                if (answers is not null && path.Count > BACK_AHEAD)
+                {
+                    answers.AskAhead(path[^BACK_AHEAD].Base);
+                }
                 continue;
             }
             top.Next = next + 1;
@@ -375,6 +385,9 @@ internal static class TileWalks
     /// </summary>
     private sealed class Answers<T> where T : class
     {
+        // A board tile's fields, where the search's mark is.
+        private const int TILE_BYTES = 192;
+
         private static int stamps;
 
         private readonly Dictionary<T, int> first = new(TileIdentity<T>.Comparer);
@@ -425,6 +438,15 @@ internal static class TileWalks
 
         /// <summary>The answer written down in <paramref name="slot"/>.</summary>
         public T? Heard(int slot) => heard[slot];
+
+        /// <summary>Asks for the memory of the four answers from <paramref name="start"/> on: only a hint.</summary>
+        public void AskAhead(int start)
+        {
+            for (int s = start; s < start + 4; s++)
+            {
+                CacheHint.Prefetch(heard[s], TILE_BYTES);
+            }
+        }
 
         /// <summary>Whether the search entered the tile (it opened answers for it).</summary>
         public bool Has<TNet>(TNet net, T tile) where TNet : ITileNet<T> =>

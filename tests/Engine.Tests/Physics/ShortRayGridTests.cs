@@ -174,6 +174,75 @@ public class ShortRayGridTests : PhysicsTest
         Assert.True(World.GridAnswers - answeredBefore > 400, $"the grid answered only {World.GridAnswers - answeredBefore} rays");
     }
 
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("trigger")]
+    [InlineData("stands for")]
+    [InlineData("stands for gone")]
+    [InlineData("stands for elsewhere")]
+    public void WhatChangesOnAStillColliderIsSeenByTheNextRay(string change)
+    {
+        // Two boxes in a row; the near one changes between two rays from a cell before it, with no frame between them.
+        SceneObject near = Box("Near", new Vector3(1f, 0f, 0f));
+        SceneObject far = Box("Far", new Vector3(2f, 0f, 0f));
+        Collider collider = near.Get<BoxCollider>()!;
+        Probe first = near.Add<Probe>();
+        Probe second = near.Add<Probe>();
+        Probe elsewhere = far.Add<Probe>();
+        collider.StandsFor = first;
+        World.HitTriggers = false;
+        Frames(1);
+        Answers(near, first);
+
+        (SceneObject met, Component? standsFor) = change switch
+        {
+            "layer" => (far, null),
+            "trigger" => (far, null),
+            "stands for" => (near, second),
+            "stands for gone" => (near, null),
+            _ => (near, (Component?)null),
+        };
+        switch (change)
+        {
+            case "layer":
+                near.Layer = 1;
+                break;
+            case "trigger":
+                collider.isTrigger = true;
+                break;
+            case "stands for":
+                collider.StandsFor = second;
+                break;
+            case "stands for gone":
+                first.DestroyNow();
+                break;
+            default:
+                collider.StandsFor = elsewhere;
+                break;
+        }
+        Answers(met, standsFor);
+    }
+
+    // A ray alone and a look around, from the grid and from the tree, all meet the object and hand back what it stands for.
+    private void Answers(SceneObject met, Component? standsFor)
+    {
+        const int MASK = LayerTable.ALL & ~(1 << 1);
+        Vector3 from = Vector3.Zero;
+        long before = World.GridAnswers;
+        var together = new RayHit[4];
+        World.ShortRayGrid = true;
+        RayHit alone = World.CastRay(from, Vector3.UnitX, 3f, MASK);
+        World.CastRays(from, [Vector3.UnitY, Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitX], [3f, 3f, 3f, 3f], MASK, together);
+        Assert.True(World.GridAnswers - before == 5, "the grid left rays to the tree");
+        World.ShortRayGrid = false;
+        RayHit fromTree = World.CastRay(from, Vector3.UnitX, 3f, MASK);
+        foreach ((string way, RayHit hit) in new[] { ("alone", alone), ("together", together[1]), ("tree", fromTree) })
+        {
+            Assert.True(ReferenceEquals(hit.Collider?.Owner, met) && ReferenceEquals(hit.StandsFor, standsFor),
+                $"{way}: met {hit.Collider?.Owner.Name ?? "nothing"} standing for {hit.StandsFor?.GetHashCode()}, not {met.Name} for {standsFor?.GetHashCode()}");
+        }
+    }
+
     [Fact]
     public void TwoShapesMetAtOneDistanceAreLeftToTheTree()
     {
