@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Kiln.Core;
 
 /// <summary>
@@ -8,4 +10,11 @@ namespace Kiln.Core;
 public sealed class NeedsAttribute(Type component) : Attribute
 {
     public Type Component { get; } = component;
+
+    // What each component type needs, asked of reflection once a type: objects made from templates add thousands.
+    private static readonly ConcurrentDictionary<Type, Type[]> needed = new();
+
+    /// <summary>The component types <paramref name="type"/> needs beside it, in the order its attributes give them.</summary>
+    internal static Type[] Of(Type type) => needed.GetOrAdd(type, static t =>
+        Array.ConvertAll((NeedsAttribute[])GetCustomAttributes(t, typeof(NeedsAttribute), inherit: true), n => n.Component));
 }

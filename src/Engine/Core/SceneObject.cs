@@ -222,12 +222,12 @@ public sealed class SceneObject : ILiving
 
     private void AddNeeded(Type type)
     {
-        foreach (NeedsAttribute need in (NeedsAttribute[])Attribute.GetCustomAttributes(type, typeof(NeedsAttribute), inherit: true))
+        foreach (Type need in NeedsAttribute.Of(type))
         {
             bool present = false;
             foreach (Component existing in components)
             {
-                if (need.Component.IsInstanceOfType(existing) && !existing.destroyed)
+                if (need.IsInstanceOfType(existing) && !existing.destroyed)
                 {
                     present = true;
                     break;
@@ -235,7 +235,7 @@ public sealed class SceneObject : ILiving
             }
             if (!present)
             {
-                Add(need.Component);
+                Add(need);
             }
         }
     }
