@@ -28,9 +28,9 @@ internal sealed class ColliderBoxShape(Collider collider, JVector size) : BoxSha
         normal = JVector.Zero;
         lambda = 0f;
         float exit = float.PositiveInfinity;
-        return Slab(-half.X, half.X, origin.X, direction.X, JVector.UnitX, ref normal, ref lambda, ref exit)
-            && Slab(-half.Y, half.Y, origin.Y, direction.Y, JVector.UnitY, ref normal, ref lambda, ref exit)
-            && Slab(-half.Z, half.Z, origin.Z, direction.Z, JVector.UnitZ, ref normal, ref lambda, ref exit);
+        return Slab(-half.X, half.X, origin.X, direction.X, new JVector(1f, 0f, 0f), ref normal, ref lambda, ref exit)
+            && Slab(-half.Y, half.Y, origin.Y, direction.Y, new JVector(0f, 1f, 0f), ref normal, ref lambda, ref exit)
+            && Slab(-half.Z, half.Z, origin.Z, direction.Z, new JVector(0f, 0f, 1f), ref normal, ref lambda, ref exit);
     }
 
     // One axis of the test: false when the ray misses the slab or leaves the others before it enters this one.

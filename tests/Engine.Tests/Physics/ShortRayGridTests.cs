@@ -232,7 +232,7 @@ public class ShortRayGridTests : PhysicsTest
         var together = new RayHit[4];
         World.ShortRayGrid = true;
         RayHit alone = World.CastRay(from, Vector3.UnitX, 3f, MASK);
-        World.CastRays(from, [Vector3.UnitY, Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitX], [3f, 3f, 3f, 3f], MASK, together);
+        World.CastRays(from, [new Vector3(0f, 1f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, -1f, 0f), new Vector3(-1f, 0f, 0f)], [3f, 3f, 3f, 3f], MASK, together);
         Assert.True(World.GridAnswers - before == 5, "the grid left rays to the tree");
         World.ShortRayGrid = false;
         RayHit fromTree = World.CastRay(from, Vector3.UnitX, 3f, MASK);

@@ -47,11 +47,11 @@ public class StillBodyAgeTests : PhysicsTest
                 // Long rays go to the tree; asked at once, and again after a step.
                 for (int asked = 0; asked < 2; asked++)
                 {
-                    RayHit hit = World.CastRay(new Vector3(2f, 30f, 3f), -Vector3.UnitY, 40f);
+                    RayHit hit = World.CastRay(new Vector3(2f, 30f, 3f), new Vector3(0f, -1f, 0f), 40f);
                     Assert.Same(middle.Get<BoxCollider>(), hit.Collider);
                     Assert.Equal(1.5f, hit.Point.Y, 3);
-                    Assert.False(World.CastRay(new Vector3(2f, 30f, 0f), -Vector3.UnitY, 40f).Hit);
-                    Assert.Same(row[3].Get<BoxCollider>(), World.CastRay(new Vector3(3f, 30f, 0f), -Vector3.UnitY, 40f).Collider);
+                    Assert.False(World.CastRay(new Vector3(2f, 30f, 0f), new Vector3(0f, -1f, 0f), 40f).Hit);
+                    Assert.Same(row[3].Get<BoxCollider>(), World.CastRay(new Vector3(3f, 30f, 0f), new Vector3(0f, -1f, 0f), 40f).Collider);
                     Assert.False(World.TouchesSphere(new Vector3(2f, 0f, 0f), 0.1f));
                     Frames(1);
                 }
