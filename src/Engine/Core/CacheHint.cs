@@ -21,11 +21,7 @@ public static class CacheHint
         {
             return;
         }
-        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int k = 0; k < bytes; k += LINE)
-        {
-            Sse.Prefetch0(at + k);
-        }
+        Lines((byte*)Unsafe.As<object, nint>(ref o), 0, bytes);
     }
 
     /// <summary>The memory from <paramref name="before"/> bytes before <paramref name="o"/> to <paramref name="after"/> bytes after its start.</summary>
