@@ -26,6 +26,11 @@ public interface IRuntimeSystem
     {
     }
 
+    /// <summary>Last of all in a frame, after every system's end-of-frame work: what a system let run beside the frame is done here.</summary>
+    void FrameDone()
+    {
+    }
+
     /// <summary>After a new scene became the active one, before its objects are created.</summary>
     void SceneChanged(Scene scene)
     {

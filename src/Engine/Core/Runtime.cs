@@ -295,6 +295,10 @@ public sealed class Runtime : IDisposable
             s.EndOfFrame();
         }
         Debug.EndFrame();
+        foreach (IRuntimeSystem s in systems)
+        {
+            s.FrameDone();
+        }
     }
 
     /// <summary>Tells every live component that the program ends. Called once by the host.</summary>

@@ -17,6 +17,9 @@ public sealed class DrawingRegistry : IRuntimeSystem
     internal readonly SlotList<Sky> skies = new();
     internal readonly SlotList<ContactShadow> shadows = new();
 
+    // Particle sets with bursts noted and not yet written, whether enabled or not: written by the end of the frame.
+    internal readonly List<Particles> unsettled = new();
+
     // A list, not a slot list: the cameras stay in the order they were enabled.
     internal readonly List<Camera> cameras = new();
 
@@ -43,6 +46,27 @@ public sealed class DrawingRegistry : IRuntimeSystem
 
     /// <summary>The first enabled sunlight, or null (the host then uses a light of its own).</summary>
     public Sunlight? Sun => lights.Count > 0 ? lights[0] : null;
+
+    // The frame's bursts so far are written beside whatever the frame does from here on.
+    void IRuntimeSystem.AfterFrame()
+    {
+        foreach (Particles set in unsettled)
+        {
+            set.WriteBeside();
+        }
+    }
+
+    // Taken off one at a time, so that the sets after one whose writing failed are still written at a later frame's end.
+    void IRuntimeSystem.FrameDone()
+    {
+        for (int i = unsettled.Count - 1; i >= 0; i--)
+        {
+            Particles set = unsettled[i];
+            unsettled.RemoveAt(i);
+            set.Unlisted();
+            set.Settle();
+        }
+    }
 
     /// <summary>The registry of <paramref name="runtime"/>, made and added as a system on first use.</summary>
     public static DrawingRegistry Of(Runtime runtime)

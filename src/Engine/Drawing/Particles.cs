@@ -11,7 +11,7 @@ namespace Kiln.Drawing;
 /// A simple particle set: particles leave the object's position in a cone about its +Z at a steady rate (and in
 /// bursts), fall under gravity, and fade from the start look to the end look over their lifetime. The host
 /// draws each as a square facing the camera, or as a small copy of <see cref="mesh"/> when one is given. How a
-/// particle's colour is chosen is in Particles.Colours.
+/// particle's colour is chosen is in Particles.Colours; when a burst's particles are written, in Particles.Filling.
 /// </summary>
 public sealed partial class Particles : Component
 {
@@ -42,7 +42,15 @@ public sealed partial class Particles : Component
     /// <summary>Drawn tint; the particle's own colour is multiplied with it.</summary>
     public Material? material;
 
-    public IReadOnlyList<Particle> Live => live;
+    /// <summary>The live particles; read it anew after sending particles out.</summary>
+    public IReadOnlyList<Particle> Live
+    {
+        get
+        {
+            Settle();
+            return live;
+        }
+    }
 
     public float SizeAt(float progress) => startSize + (endSize - startSize) * Math.Clamp(progress, 0f, 1f);
 
@@ -57,35 +65,30 @@ public sealed partial class Particles : Component
             return;
         }
         int made = Math.Min(count, maxParticles - live.Count);
-        // What every particle of the burst shares is worked out once, the start colour too when it is one colour. The
-        // particles are written in place, each drawing from the random source just as one sent out alone would: two
-        // draws for its way, then one for its colour when there is a start gradient.
-        float cosMax = CosMax();
-        Quaternion turn = Transform.Rotation;
-        Random source = Source();
+        // What every particle of the burst shares is worked out once, the start colour too when it is one colour. Each
+        // particle draws from the random source just as one sent out alone would: two draws for its way, then one for
+        // its colour when there is a start gradient. A burst in one colour is only noted here and written with the others
+        // of its frame in one go (Particles.Filling); one whose colours differ is written now.
         ColourGradient? gradient = startColourGradient;
         Rgba? colour = gradient is null ? Rgba.White : gradient.IsConstant(out Rgba c) ? c : null;
+        var way = new Way(CosMax(), Transform.Rotation, speed, lifetime, colour ?? Rgba.White, gradient is not null);
+        Random source = Source();
+        if (colour is not null)
+        {
+            Note(from, made, way);
+            return;
+        }
+        Settle();
         int at = live.Count;
         CollectionsMarshal.SetCount(live, at + made);
-        Span<Particle> added = CollectionsMarshal.AsSpan(live).Slice(at, made);
-        for (int i = 0; i < added.Length; i++)
-        {
-            ref Particle p = ref added[i];
-            p.position = from;
-            p.velocity = Leaving(source.NextDouble(), source.NextDouble(), cosMax, turn);
-            p.age = 0f;
-            p.lifetime = lifetime;
-            if (gradient is null)
-            {
-                p.colour = Rgba.White;
-                continue;
-            }
-            double shade = source.NextDouble();
-            p.colour = colour ?? gradient.Evaluate((float)shade);
-        }
+        Write(CollectionsMarshal.AsSpan(live).Slice(at, made), from, way, source, gradient);
     }
 
-    public void Clear() => live.Clear();
+    public void Clear()
+    {
+        Settle();
+        live.Clear();
+    }
 
     /// <summary>
     /// Makes room at once for <paramref name="count"/> more particles than are live, so that a set about to take a great
@@ -95,6 +98,7 @@ public sealed partial class Particles : Component
     {
         if (count > 0 && live.Count + count > live.Capacity)
         {
+            WaitForWriter();
             live.Capacity = live.Count + count;
         }
     }
@@ -105,6 +109,7 @@ public sealed partial class Particles : Component
 
     protected override void OnFrame()
     {
+        Settle();
         float dt = Time.FrameTime;
         Vector3 fall = gravity * gravityScale * dt;
         int kept = 0;
@@ -158,15 +163,36 @@ public sealed partial class Particles : Component
     private Particle Next(Random source, Vector3 from, float cosMax, Quaternion turn) => new()
     {
         position = from,
-        velocity = Leaving(source.NextDouble(), source.NextDouble(), cosMax, turn),
+        velocity = Leaving(source.NextDouble(), source.NextDouble(), cosMax, turn, speed),
         lifetime = lifetime,
         colour = StartColourOf(source),
     };
 
+    // Writes the particles of one burst in place, from the source's next draws: two for each one's way, then one for its
+    // colour when the set has a start gradient (taken from the gradient when one is given, else the burst's one colour).
+    private static void Write(Span<Particle> added, Vector3 from, in Way way, Random source, ColourGradient? gradient)
+    {
+        for (int i = 0; i < added.Length; i++)
+        {
+            ref Particle p = ref added[i];
+            p.position = from;
+            p.velocity = Leaving(source.NextDouble(), source.NextDouble(), way.CosMax, way.Turn, way.Speed);
+            p.age = 0f;
+            p.lifetime = way.Lifetime;
+            if (!way.DrawsColour)
+            {
+                p.colour = Rgba.White;
+                continue;
+            }
+            double shade = source.NextDouble();
+            p.colour = gradient is null ? way.Colour : gradient.Evaluate((float)shade);
+        }
+    }
+
     // The velocity of a particle leaving in the cone, from two draws of the source. The sine and cosine of one angle come
     // from one call: each is, bit for bit, what asking for it alone gives.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector3 Leaving(double height, double turning, float cosMax, Quaternion turn)
+    private static Vector3 Leaving(double height, double turning, float cosMax, Quaternion turn, float speed)
     {
         float z = 1f - (float)height * (1f - cosMax);
         float around = (float)turning * 2f * MathF.PI;
