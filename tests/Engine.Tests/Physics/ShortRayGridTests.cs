@@ -179,8 +179,8 @@ public class ShortRayGridTests : PhysicsTest
     [InlineData(9)]
     public void RaysAskedFromAnotherThreadWhileTheWorldStandsStillAnswerAsItsOwn(int seed)
     {
-        // Looks and single rays of every kind, asked on the world's own thread, then again from a thread of its own while
-        // the world is held still: every answer the other thread gives is the world's own; it leaves only the tree's rays.
+        // Looks and single rays of every kind, asked from a thread of its own while the world is held still, then on the
+        // world's own thread: every answer the other thread gives is the world's own; it leaves only the tree's rays.
         var random = new Random(seed);
         Scene(random);
         Frames(1);
@@ -202,13 +202,6 @@ public class ShortRayGridTests : PhysicsTest
 
         long mark = World.HoldStill();
         long answeredBefore = World.GridAnswers;
-        var own = looks.Select(l =>
-        {
-            var hits = new RayHit[l.Ways.Length];
-            World.CastRays(l.Origin, l.Ways, l.Lengths, l.Mask, hits);
-            return hits;
-        }).ToList();
-        long ownAnswers = World.GridAnswers - answeredBefore;
         var other = new RayHit[looks.Count][];
         var answered = new bool[looks.Count];
         var thread = new Thread(() =>
@@ -223,6 +216,15 @@ public class ShortRayGridTests : PhysicsTest
         });
         thread.Start();
         thread.Join();
+        long otherAnswers = World.GridAnswers - answeredBefore;
+        answeredBefore = World.GridAnswers;
+        var own = looks.Select(l =>
+        {
+            var hits = new RayHit[l.Ways.Length];
+            World.CastRays(l.Origin, l.Ways, l.Lengths, l.Mask, hits);
+            return hits;
+        }).ToList();
+        long ownAnswers = World.GridAnswers - answeredBefore;
 
         Assert.True(World.StoodStill(mark));
         for (int i = 0; i < looks.Count; i++)
@@ -234,7 +236,7 @@ public class ShortRayGridTests : PhysicsTest
             }
         }
         Assert.InRange(answered.Count(a => a), looks.Count / 2, looks.Count - 1);
-        Assert.True(World.GridAnswers - answeredBefore > ownAnswers, "the other thread's answers were not counted");
+        Assert.True(otherAnswers > 0 && otherAnswers <= ownAnswers, $"the other thread's answers were counted as {otherAnswers}, the world's own as {ownAnswers}");
 
         // Anything moving after that is a change the mark shows.
         still[2].Transform.Position += new Vector3(0f, 0.5f, 0f);

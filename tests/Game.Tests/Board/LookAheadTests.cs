@@ -8,8 +8,8 @@ namespace Tavrin.Tests.Board;
 /// them must change nothing: on boards with holes, gaps in the base row, hanging parts and rooted ones, the follow-up
 /// of a swap removes the same tiles in the same order, draws the same rays in the same order and counts the same rays
 /// as a search that asks every look itself; also when a search stops early at a root with the workers still going, and
-/// when the board changes between searches (tiles gone, a tile on its way, a block standing on a tile's place, which
-/// only the world's own thread may answer for).
+/// when the board changes between searches (tiles gone, a tile on its way, a block standing on a tile's place, loose
+/// colliders enough that only the world's own thread may answer for any look).
 /// </summary>
 public class LookAheadTests
 {
@@ -49,6 +49,7 @@ public class LookAheadTests
         // Searches from anywhere, and from low in the part held by the bridge, in the middle part, in the left one.
         (int X, int Y)[] first = [.. Enumerable.Range(0, 8).Select(_ => (random.Next(34), random.Next(1, 26))), (23, 1), (24, 2), (12, 13)];
         (int X, int Y)[] second = [.. Enumerable.Range(0, 8).Select(_ => (random.Next(34), random.Next(1, 26))), (1, 12), (25, 3)];
+        (int X, int Y)[] third = [(29, 3), (31, 20), (23, 2)];
 
         Assert.Equal(alone.FollowUp(first), helped.FollowUp(first));
         Assert.Equal(alone.Text.Gone, helped.Text.Gone);
@@ -63,13 +64,24 @@ public class LookAheadTests
         }
         Assert.Equal(alone.FollowUp(second), helped.FollowUp(second));
         Assert.Equal(alone.Text.Gone, helped.Text.Gone);
+        long takenInSecond = helped.Text.Board.looksTakenReady - takenInFirst;
+
+        // Then a column of the right part goes, and the world fills with more loose colliders than the grid answers with:
+        // every look is the world's own thread's to ask, and none of the looks left on the tiles by earlier searches counts.
+        foreach (Follow f in new[] { alone, helped })
+        {
+            f.Crowd();
+        }
+        Assert.Equal(alone.FollowUp(third), helped.FollowUp(third));
+        Assert.Equal(alone.Text.Gone, helped.Text.Gone);
 
         if (TileLooks.Workers == 0)
         {
             return;
         }
         Assert.True(takenInFirst > 100, $"the first searches took only {takenInFirst} looks ready");
-        Assert.True(helped.Text.Board.looksTakenReady - takenInFirst > 100, $"the second searches took only {helped.Text.Board.looksTakenReady - takenInFirst} looks ready");
+        Assert.True(takenInSecond > 100, $"the second searches took only {takenInSecond} looks ready");
+        Assert.Equal(takenInFirst + takenInSecond, helped.Text.Board.looksTakenReady);
         Assert.Equal(0, alone.Text.Board.looksTakenReady);
     }
 
@@ -122,6 +134,22 @@ public class LookAheadTests
                 twin.Layer = Runtime.Physics.Layers.IndexOf("Tile");
                 twin.Transform.Position = twinned.Transform.Position;
                 twin.Add<BoxCollider>();
+            }
+            Runtime.RunFrame(Runtime.Time.TargetFrameTime);
+        }
+
+        public void Crowd()
+        {
+            for (int y = 0; y < Text.Height; y++)
+            {
+                Text.At(30, y)?.Remove();
+            }
+            for (int i = 0; i < 40; i++)
+            {
+                SceneObject o = Runtime.Scene.CreateObject("Crowd " + i);
+                o.Transform.Position = new Vector3(i, 0f, 40f);
+                o.Add<PhysicsBody>(b => b.IsKinematic = true);
+                o.Add<SphereCollider>();
             }
             Runtime.RunFrame(Runtime.Time.TargetFrameTime);
         }
