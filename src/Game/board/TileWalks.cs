@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kiln.Core;
 
@@ -463,10 +464,14 @@ internal static class TileWalks
             }
             if (start == lookAheadAt)
             {
-                ahead = net.LookAhead(tile, stamp, rootSearch);
+                LookAhead(net, tile);
             }
             return start;
         }
+
+        // Kept out of the way of the look of every tile: a search that grows this large starts it once.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void LookAhead<TNet>(TNet net, T tile) where TNet : ITileNet<T> => ahead = net.LookAhead(tile, stamp, rootSearch);
 
         /// <summary>Whether the tile is a root, as worked out ahead with its look when that is ready, else as the net says.</summary>
         public bool IsRoot<TNet>(TNet net, T tile) where TNet : ITileNet<T> =>
