@@ -65,12 +65,13 @@ internal sealed class TileLooks : ILookAhead<Tile>
 
     /// <summary>
     /// Sets the workers on the looks along <paramref name="rootWays"/> for the search stamped <paramref name="searchStamp"/>
-    /// on <paramref name="on"/>; null when there are no workers or another search has them. With the board's
+    /// on <paramref name="on"/>; null when there are no workers, nothing they could answer, or another search has them. With the board's
     /// <see cref="BoardManager.lookAheadFirst"/> every look is worked out before this returns.
     /// </summary>
     public static TileLooks? Start(BoardManager on, int searchStamp, ReadOnlySpan<Vector2> rootWays)
     {
-        if (workers == 0 || rootWays.Length > 4)
+        // Without the grid every ray is the tree's, which only the world's own thread asks.
+        if (workers == 0 || rootWays.Length > 4 || !on.Physics.ShortRayGrid)
         {
             return null;
         }
