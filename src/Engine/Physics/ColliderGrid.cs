@@ -48,8 +48,9 @@ internal sealed class ColliderGrid
     private const int CHUNK_MASK = CHUNK_SIDE - 1;
 
     private readonly Dictionary<long, Chunk> chunks = new(new CellKeys());
-    private long lastKey = long.MinValue;
-    private Chunk? lastChunk;
+
+    // The chunk the world's own thread asked last; a thread looking while the world stands still keeps its own.
+    private Cursor here;
     private readonly List<Collider> loose = new();
     private Collider?[] items = new Collider?[256];
     private Filed[] filed = new Filed[256];
@@ -63,6 +64,15 @@ internal sealed class ColliderGrid
     private int used;
     private int free = -1;
 
+    /// <summary>Changes whenever what a ray may meet here changes (an entry filed, taken out or given a new pose).</summary>
+    public long Version { get; private set; }
+
+    /// <summary>How many places for entries there are; what the collider filed in each stands for is <see cref="StandsFor"/>.</summary>
+    public int Places => used;
+
+    /// <summary>What the collider filed in <paramref name="place"/> stands for on its own object, as its entry keeps it; null for an empty place.</summary>
+    public Component? StandsFor(int place) => filed[place].standsFor;
+
     /// <summary>Files a collider that has just entered the world (or been rebuilt) where it belongs.</summary>
     public void Enter(Collider c)
     {
@@ -75,6 +85,7 @@ internal sealed class ColliderGrid
         }
         c.looseSlot = loose.Count;
         loose.Add(c);
+        Version++;
     }
 
     /// <summary>Takes a collider that leaves the world out of the index.</summary>
@@ -100,6 +111,7 @@ internal sealed class ColliderGrid
         }
         loose.RemoveAt(last);
         c.looseSlot = -1;
+        Version++;
     }
 
     /// <summary>Refiles a filed collider whose body has just moved; costs nothing while it stays in its cells.</summary>
@@ -114,6 +126,7 @@ internal sealed class ColliderGrid
             Leave(c);
             c.looseSlot = loose.Count;
             loose.Add(c);
+            Version++;
             return;
         }
         if (span.Equals(c.cells))
@@ -131,7 +144,7 @@ internal sealed class ColliderGrid
     /// tree's limit is), among the colliders the world's query lets through. Returns false when the grid
     /// cannot answer as the tree would; then <paramref name="hit"/> is meaningless.
     /// </summary>
-    public bool TryCast(in JVector origin, in JVector direction, float reach, PhysicsWorld accepts,
+    public bool TryCast(in JVector origin, in JVector direction, float reach, in RayFilter accepts,
         out bool hit, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         hit = false;
@@ -161,7 +174,7 @@ internal sealed class ColliderGrid
         {
             for (int y = y0; y <= y1; y++)
             {
-                for (int e = Head(x, y); e >= 0; e = next[e])
+                for (int e = Head(x, y, ref here); e >= 0; e = next[e])
                 {
                     search.Test(items[e]!, in filed[e]);
                 }
@@ -184,8 +197,17 @@ internal sealed class ColliderGrid
     /// looked up once, and a filed collider's pose is read and the origin taken into its frame once for all the rays
     /// that cross its cell. Returns a bit for each ray answered (bit k for ray k); the tree answers the others.
     /// </summary>
-    public int TryCastAround(in JVector origin, ReadOnlySpan<JVector> directions, ReadOnlySpan<float> reaches, PhysicsWorld accepts,
-        Span<GridHit> hits)
+    public int TryCastAround(in JVector origin, ReadOnlySpan<JVector> directions, ReadOnlySpan<float> reaches, in RayFilter accepts,
+        Span<GridHit> hits) =>
+        TryCastAround(origin, directions, reaches, accepts, hits, ref here, askAhead: true);
+
+    /// <summary>
+    /// As above, keeping the chunk last asked in <paramref name="at"/>: a thread of its own may ask with a cursor of its
+    /// own while nothing is filed, taken out or refreshed, for then this reads and writes nothing of the grid's. With
+    /// <paramref name="askAhead"/> the memory a walk over a board reads next is asked for (see <see cref="AskAhead"/>).
+    /// </summary>
+    public int TryCastAround(in JVector origin, ReadOnlySpan<JVector> directions, ReadOnlySpan<float> reaches, in RayFilter accepts,
+        Span<GridHit> hits, ref Cursor at, bool askAhead)
     {
         if (loose.Count > MAX_LOOSE || !Near(origin))
         {
@@ -236,10 +258,10 @@ internal sealed class ColliderGrid
                 {
                     continue;
                 }
-                for (int e = Head(x, y); e >= 0; e = next[e])
+                for (int e = Head(x, y, ref at); e >= 0; e = next[e])
                 {
-                    ref readonly Filed at = ref filed[e];
-                    if (!at.MayMeet(origin, out JVector from))
+                    ref readonly Filed entry = ref filed[e];
+                    if (!entry.MayMeet(origin, out JVector from))
                     {
                         continue;
                     }
@@ -248,13 +270,16 @@ internal sealed class ColliderGrid
                     {
                         if ((crossing & (1 << k)) != 0)
                         {
-                            searches[k].Test(items[e]!, in at, in from, ref accepted);
+                            searches[k].Test(items[e]!, in entry, in from, ref accepted);
                         }
                     }
                 }
             }
         }
-        AskAhead(Cell(origin.X), Cell(origin.Y));
+        if (askAhead)
+        {
+            AskAhead(Cell(origin.X), Cell(origin.Y), ref at);
+        }
         int answered = 0;
         for (int k = 0; k < directions.Length; k++)
         {
@@ -271,11 +296,11 @@ internal sealed class ColliderGrid
 
     // A walk over a board looks around a neighbour next: the memory of what the cells a step further on stand for is
     // asked for now, so that it is on its way when that look hands them back. Only a hint: nothing of them is read.
-    private void AskAhead(int x, int y)
+    private void AskAhead(int x, int y, ref Cursor at)
     {
         foreach ((int dx, int dy) in ahead)
         {
-            for (int e = Head(x + dx, y + dy); e >= 0; e = next[e])
+            for (int e = Head(x + dx, y + dy, ref at); e >= 0; e = next[e])
             {
                 CacheHint.Prefetch(filed[e].standsFor, AHEAD_BYTES);
             }
@@ -288,13 +313,13 @@ internal sealed class ColliderGrid
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
-    // The chunk holding cell (x, y), or null when nothing is filed in it; the last one asked is kept at hand.
-    private Chunk? ChunkOf(int x, int y, bool make)
+    // The chunk holding cell (x, y), or null when nothing is filed in it; the last one asked is kept at hand in the cursor.
+    private Chunk? ChunkOf(int x, int y, bool make, ref Cursor at)
     {
         long key = Key(x >> CHUNK_BITS, y >> CHUNK_BITS);
-        if (key == lastKey && lastChunk is not null)
+        if (key == at.key && at.chunk is not null)
         {
-            return lastChunk;
+            return at.chunk;
         }
         if (!chunks.TryGetValue(key, out Chunk? chunk))
         {
@@ -305,14 +330,14 @@ internal sealed class ColliderGrid
             chunk = new Chunk(key);
             chunks.Add(key, chunk);
         }
-        (lastKey, lastChunk) = (key, chunk);
+        (at.key, at.chunk) = (key, chunk);
         return chunk;
     }
 
     private static int Slot(int x, int y) => (x & CHUNK_MASK) | ((y & CHUNK_MASK) << CHUNK_BITS);
 
     // The first entry of the cell's list, or -1.
-    private int Head(int x, int y) => ChunkOf(x, y, make: false) is { } chunk ? chunk.heads[Slot(x, y)] : -1;
+    private int Head(int x, int y, ref Cursor at) => ChunkOf(x, y, make: false, ref at) is { } chunk ? chunk.heads[Slot(x, y)] : -1;
 
     private static bool Span(RigidBodyShape shape, out CellSpan span)
     {
@@ -370,7 +395,7 @@ internal sealed class ColliderGrid
             }
             e = used++;
         }
-        Chunk chunk = ChunkOf(x, y, make: true)!;
+        Chunk chunk = ChunkOf(x, y, make: true, ref here)!;
         int slot = Slot(x, y);
         items[e] = c;
         filed[e] = new Filed(c);
@@ -386,6 +411,7 @@ internal sealed class ColliderGrid
         cellOf[e] = new EntryCell(chunk, slot);
         sameCollider[e] = c.gridEntry;
         c.gridEntry = e;
+        Version++;
     }
 
     // Takes every entry of a filed collider out of its cell, straight from the entry: no cell's list is searched.
@@ -420,10 +446,11 @@ internal sealed class ColliderGrid
             if (--chunk.entries == 0)
             {
                 chunks.Remove(chunk.key);
-                (lastKey, lastChunk) = (long.MinValue, null);
+                here = default;
             }
             e = sibling;
         }
+        Version++;
     }
 
     /// <summary>Brings a filed collider's entries up to date with what changed on it or its object (its layer).</summary>
@@ -443,6 +470,7 @@ internal sealed class ColliderGrid
         {
             filed[e] = now;
         }
+        Version++;
     }
 
     /// <summary>
@@ -499,8 +527,18 @@ internal sealed class ColliderGrid
     /// <summary>The cell an entry is filed in: its chunk and its place there.</summary>
     private readonly record struct EntryCell(Chunk Chunk, int Slot);
 
+    /// <summary>
+    /// The chunk a thread's rays asked for last, and its key; a cursor of its own for each thread that asks, good while
+    /// nothing is taken out (the world's own is let go then). A new one knows nothing yet.
+    /// </summary>
+    internal struct Cursor
+    {
+        internal long key;
+        internal Chunk? chunk;
+    }
+
     /// <summary>A square of cells: the head of each cell's list of entries (-1: empty), and how many entries it holds.</summary>
-    private sealed class Chunk(long key)
+    internal sealed class Chunk(long key)
     {
         public readonly long key = key;
         public readonly int[] heads = NewHeads();
@@ -519,9 +557,9 @@ internal sealed class ColliderGrid
     {
         private JVector origin;
         private JVector direction;
-        private PhysicsWorld? accepts;
+        private RayFilter accepts;
 
-        public Search(JVector origin, JVector direction, float reach, PhysicsWorld accepts) => Begin(origin, direction, reach, accepts);
+        public Search(JVector origin, JVector direction, float reach, in RayFilter accepts) => Begin(origin, direction, reach, accepts);
 
         public RigidBodyShape? Best { get; private set; }
 
@@ -538,7 +576,7 @@ internal sealed class ColliderGrid
         public bool Tie { get; private set; }
 
         /// <summary>Starts a search of one ray in place, on a search that has found nothing yet.</summary>
-        public void Begin(JVector origin, JVector direction, float reach, PhysicsWorld accepts)
+        public void Begin(JVector origin, JVector direction, float reach, in RayFilter accepts)
         {
             this.origin = origin;
             this.direction = direction;
@@ -585,7 +623,7 @@ internal sealed class ColliderGrid
             }
             if (accepted == 0)
             {
-                accepted = accepts!.Accepts(c, at.layer) ? 1 : -1;
+                accepted = accepts.Accepts(c, at.layer) ? 1 : -1;
             }
             if (accepted < 0)
             {
@@ -608,7 +646,7 @@ internal sealed class ColliderGrid
 
         public void Test(Collider c)
         {
-            if (c.shape is not { } shape || ReferenceEquals(shape, Best) || !accepts!.Accepts(c))
+            if (c.shape is not { } shape || ReferenceEquals(shape, Best) || !accepts.Accepts(c))
             {
                 return;
             }
@@ -660,6 +698,16 @@ internal sealed class ColliderGrid
 
         public int GetHashCode(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 32);
     }
+}
+
+/// <summary>Which colliders a query lets through: those on a layer of its mask, triggers only when it takes them.</summary>
+internal readonly record struct RayFilter(int Mask, bool Triggers)
+{
+    /// <summary>Whether a collider in the world whose object is on <paramref name="layer"/> counts.</summary>
+    public bool Accepts(Collider c, int layer) => ((Mask >> layer) & 1) != 0 && (Triggers || !c.isTrigger);
+
+    /// <summary>Whether the collider is in the world and counts.</summary>
+    public bool Accepts(Collider c) => c.InWorld && Accepts(c, c.Owner.Layer);
 }
 
 /// <summary>The cells a filed collider covers, corners included.</summary>

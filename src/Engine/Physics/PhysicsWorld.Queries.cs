@@ -174,6 +174,104 @@ public sealed partial class PhysicsWorld
         Span<JVector> along = stackalloc JVector[4];
         Span<float> reaches = stackalloc float[4];
         Span<int> rayOf = stackalloc int[4];
+        int rays = AimAll(origin, directions, maxDistances, hits, units, along, reaches, rayOf);
+        if (rays == 0)
+        {
+            return;
+        }
+        JVector from = origin.ToJ();
+        ColliderGrid.Hits found = default;
+        int answered = ShortRayGrid ? grid.TryCastAround(from, along[..rays], reaches[..rays], Filter, found) : 0;
+        for (int k = 0; k < rays; k++)
+        {
+            if ((answered & (1 << k)) != 0)
+            {
+                gridAnswers++;
+                Found(origin, units, rayOf[k], found[k], hits);
+                continue;
+            }
+            Collider? met = Jitter.DynamicTree.RayCast(from, along[k], reaches[k], rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+                && proxy is IColliderShape s ? s.Collider : null;
+            Found(origin, units, rayOf[k], new ColliderGrid.GridHit(met, met?.StandsForHere, normal, lambda), hits);
+        }
+    }
+
+    /// <summary>
+    /// Brings the world up to date so that <see cref="TryCastRaysStill"/> may be asked from other threads until anything
+    /// in it changes again; gives back a mark for <see cref="StoodStill"/>. While they ask, the world's own thread may
+    /// ask its queries, but must change nothing: no object moves, joins or leaves, no collider or layer changes.
+    /// </summary>
+    public long HoldStill()
+    {
+        Flush();
+        return grid.Version;
+    }
+
+    /// <summary>Whether nothing a ray may meet has changed since <see cref="HoldStill"/> gave <paramref name="mark"/>.</summary>
+    public bool StoodStill(long mark) => grid.Version == mark && dirtyBodies.Count == 0 && dirtyColliders.Count == 0;
+
+    /// <summary>
+    /// Up to four short rays from one origin, answered as <see cref="CastRays"/> answers them, but from the grid of still
+    /// colliders alone, reading the world and writing nothing of it: any thread may ask while the world is held still
+    /// (<see cref="HoldStill"/>), each with a <paramref name="cursor"/> of its own. False, with the hits meaningless,
+    /// when a ray needs the tree (the world's own thread must then ask it). Nothing is drawn for the overlay.
+    /// </summary>
+    public bool TryCastRaysStill(Vector3 origin, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, int mask,
+        Span<RayHit> hits, ref StillCursor cursor)
+    {
+        if (maxDistances.Length != directions.Length || hits.Length < directions.Length || directions.Length > 4)
+        {
+            throw new ArgumentException("Up to four rays, each with a distance and room for its hit.");
+        }
+        Span<Vector3> units = stackalloc Vector3[4];
+        Span<JVector> along = stackalloc JVector[4];
+        Span<float> reaches = stackalloc float[4];
+        Span<int> rayOf = stackalloc int[4];
+        int rays = AimAll(origin, directions, maxDistances, hits, units, along, reaches, rayOf);
+        if (rays == 0)
+        {
+            return true;
+        }
+        if (!ShortRayGrid)
+        {
+            return false;
+        }
+        JVector from = origin.ToJ();
+        ColliderGrid.Hits found = default;
+        int answered = grid.TryCastAround(from, along[..rays], reaches[..rays], new RayFilter(mask, HitTriggers), found, ref cursor.grid, askAhead: false);
+        if (answered != (1 << rays) - 1)
+        {
+            return false;
+        }
+        cursor.answers += rays;
+        for (int k = 0; k < rays; k++)
+        {
+            Found(origin, units, rayOf[k], found[k], hits);
+        }
+        return true;
+    }
+
+    /// <summary>How many places the grid of still colliders has for its entries (see <see cref="FiledStandsFor"/>).</summary>
+    public int FiledPlaces => grid.Places;
+
+    /// <summary>
+    /// What the collider filed in grid place <paramref name="place"/> stands for on its own object, living or not (null:
+    /// nothing, or an empty place); a collider filed in several cells is in several places. Any thread may ask while the
+    /// world is held still.
+    /// </summary>
+    public Component? FiledStandsFor(int place) => grid.StandsFor(place);
+
+    /// <summary>Counts the rays the looks through <paramref name="cursor"/> answered among <see cref="GridAnswers"/>; its thread tells once it is done.</summary>
+    public void CountStill(ref StillCursor cursor)
+    {
+        Interlocked.Add(ref stillAnswers, cursor.answers);
+        cursor.answers = 0;
+    }
+
+    // The rays of a look that can meet anything: their unit directions, reaches and places among those asked. Every hit is cleared.
+    private static int AimAll(Vector3 origin, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, Span<RayHit> hits,
+        Span<Vector3> units, Span<JVector> along, Span<float> reaches, Span<int> rayOf)
+    {
         int rays = 0;
         for (int i = 0; i < directions.Length; i++)
         {
@@ -186,35 +284,15 @@ public sealed partial class PhysicsWorld
             reaches[rays] = Reach(maxDistances[i]);
             rayOf[rays++] = i;
         }
-        if (rays == 0)
+        return rays;
+    }
+
+    // The hit of ray i of a look, from what met it (nothing: the hit stays cleared).
+    private static void Found(Vector3 origin, ReadOnlySpan<Vector3> units, int i, in ColliderGrid.GridHit met, Span<RayHit> hits)
+    {
+        if (met.Collider is not null)
         {
-            return;
-        }
-        JVector from = origin.ToJ();
-        ColliderGrid.Hits found = default;
-        int answered = ShortRayGrid ? grid.TryCastAround(from, along[..rays], reaches[..rays], this, found) : 0;
-        for (int k = 0; k < rays; k++)
-        {
-            Collider? met;
-            Component? standsFor;
-            JVector normal;
-            float lambda;
-            if ((answered & (1 << k)) != 0)
-            {
-                GridAnswers++;
-                (met, standsFor, normal, lambda) = found[k];
-            }
-            else
-            {
-                met = Jitter.DynamicTree.RayCast(from, along[k], reaches[k], rayPre, rayPost, out IDynamicTreeProxy? proxy, out normal, out lambda)
-                    && proxy is IColliderShape s ? s.Collider : null;
-                standsFor = met?.StandsForHere;
-            }
-            if (met is not null)
-            {
-                int i = rayOf[k];
-                hits[i] = new RayHit(origin + units[i] * lambda, normal.ToV(), lambda, met) { StandsFor = standsFor };
-            }
+            hits[i] = new RayHit(origin + units[i] * met.Lambda, met.Normal.ToV(), met.Lambda, met.Collider) { StandsFor = met.StandsFor };
         }
     }
 
@@ -250,9 +328,9 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        if (ShortRayGrid && grid.TryCast(from, along, reach, this, out met, out proxy, out normal, out lambda))
+        if (ShortRayGrid && grid.TryCast(from, along, reach, Filter, out met, out proxy, out normal, out lambda))
         {
-            GridAnswers++;
+            gridAnswers++;
         }
         else
         {
@@ -266,10 +344,10 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    internal bool Accepts(Collider c) => c.InWorld && Accepts(c, c.Owner.Layer);
+    internal bool Accepts(Collider c) => Filter.Accepts(c);
 
-    /// <summary>Whether the query lets through a collider in the world whose object is on <paramref name="layer"/>.</summary>
-    internal bool Accepts(Collider c, int layer) => ((queryMask >> layer) & 1) != 0 && (queryTriggers || !c.isTrigger);
+    // What the query being asked lets through.
+    private RayFilter Filter => new(queryMask, queryTriggers);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -102,8 +102,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IGroundProbe, INarrow
     /// </summary>
     public bool ShortRayGrid { get; set; } = true;
 
-    /// <summary>Rays the grid has answered so far, for measurements.</summary>
-    public long GridAnswers { get; private set; }
+    /// <summary>Rays the grid has answered so far, for measurements (those asked from other threads once counted).</summary>
+    public long GridAnswers => gridAnswers + Interlocked.Read(ref stillAnswers);
+
+    private long gridAnswers;
+    private long stillAnswers;
 
     /// <summary>The number of colliders in the world (2D circles are never in it).</summary>
     public int ColliderCount { get; private set; }

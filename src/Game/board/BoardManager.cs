@@ -31,6 +31,15 @@ public class BoardManager : ExtendedBehaviour
     /// <summary>Neighbour rays the board's tiles have cast so far; the benchmarks read it.</summary>
     internal long neighbourRays;
 
+    /// <summary>How many tiles a root search enters before its looks are worked out ahead (<see cref="TileLooks"/>).</summary>
+    internal int lookAheadFrom = TileLooks.FROM;
+
+    /// <summary>Whether the looks worked out ahead of a search are all there before it goes on (for tests: no race).</summary>
+    internal bool lookAheadFirst;
+
+    /// <summary>Looks a root search took ready, worked out ahead of it.</summary>
+    internal long looksTakenReady;
+
     private PhysicsWorld? physics;
 
     /// <summary>The tile templates the drawing tool paints with and the board loader places.</summary>

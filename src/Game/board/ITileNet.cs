@@ -39,6 +39,15 @@ internal interface ITileNet<T> where T : class
     /// <summary>The walk note kept on <paramref name="tile"/>; only for a net that <see cref="KeepsMarks"/>.</summary>
     ref WalkMark Mark(T tile) => throw new NotSupportedException("This net keeps no marks on its tiles.");
 
+    /// <summary>How many tiles a root search enters before it asks for <see cref="LookAhead"/>.</summary>
+    int LookAheadFrom => int.MaxValue;
+
+    /// <summary>
+    /// Work, for the root search stamped <paramref name="stamp"/> that has entered <see cref="LookAheadFrom"/> tiles from
+    /// <paramref name="tile"/>, on the looks along <paramref name="ways"/> of tiles it has not entered yet; null: none.
+    /// </summary>
+    ILookAhead<T>? LookAhead(T tile, int stamp, ReadOnlySpan<Vector2> ways) => null;
+
     bool SameKind(T a, T b);
 
     bool IsRoot(T tile);

@@ -20,6 +20,10 @@ internal readonly struct LiveTiles(BoardManager? board) : ITileNet<Tile>
 
     public ref WalkMark Mark(Tile tile) => ref tile.walkMark;
 
+    public int LookAheadFrom => board?.lookAheadFrom ?? TileLooks.FROM;
+
+    public ILookAhead<Tile>? LookAhead(Tile tile, int stamp, ReadOnlySpan<Vector2> ways) => TileLooks.Start(board ?? tile.BoardManager, stamp, ways);
+
     public bool SameKind(Tile a, Tile b) => string.Equals(a.tileName, b.tileName, StringComparison.Ordinal);
 
     public bool IsRoot(Tile tile) => Tile.IsRoot(tile);

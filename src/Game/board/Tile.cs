@@ -86,6 +86,9 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>The note a root search leaves here; never part of files or copies.</summary>
     internal WalkMark walkMark;
 
+    /// <summary>The look around worked out here ahead of a long root search (<see cref="TileLooks"/>); never part of files or copies.</summary>
+    internal ReadyLook readyLook;
+
     private Transform? placing;
 
     /// <summary>Set once the removal of the tile's linked group has reached it.</summary>
@@ -384,7 +387,7 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     }
 
     // The ray of a neighbour lookup along a way: as long as the board's offset on its axis; false for a way without a length.
-    private static bool Ray(Vector2 direction, Vector2 offset, out Vector3 along, out float length)
+    internal static bool Ray(Vector2 direction, Vector2 offset, out Vector3 along, out float length)
     {
         length = MathF.Abs(direction.X) > MathF.Abs(direction.Y) ? offset.X : offset.Y;
         along = new Vector3(direction.X, direction.Y, 0f);
@@ -454,7 +457,12 @@ public class Tile : ExtendedBehaviour, ITile, ITransformWatcher, IKeyedTile
     /// <summary>Removes this tile's whole linked group, whatever the names, at the end of the frame.</summary>
     public void RemoveAllLinkedTiles() => TileWalks.RemoveAllLinked(Net, this);
 
-    internal static bool IsRoot(Tile tile) => (int)tile.Placing.LocalPosition.Y == 0;
+    internal static bool IsRoot(Tile tile) => InBaseRow(tile.Placing);
+
+    /// <summary>As <see cref="IsRoot"/>, writing nothing (not even the transform it keeps at hand): for other threads.</summary>
+    internal static bool IsRootRead(Tile tile) => InBaseRow(tile.placing ?? tile.Transform);
+
+    private static bool InBaseRow(Transform placed) => (int)placed.LocalPosition.Y == 0;
 
     // An object keeps its transform for life: kept here, a root search reads the tile's transform without its object.
     private Transform Placing => placing ??= Transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kiln.Core;
 
@@ -138,6 +139,25 @@ internal static class TileWalks
     private static T? LinkedRoot<T, TNet>(TNet net, T tile, TileList<T>? ignoreTiles, Answers<T>? answers)
         where T : class where TNet : ITileNet<T>
     {
+        if (answers is null)
+        {
+            return Search(net, tile, ignoreTiles, null);
+        }
+        // Work the search started ahead of itself ends with it.
+        try
+        {
+            return Search(net, tile, null, answers);
+        }
+        finally
+        {
+            answers.StopLooking();
+        }
+    }
+
+    // The search itself: with answers, it notes the tiles it enters there; without, in the list of tiles to ignore.
+    private static T? Search<T, TNet>(TNet net, T tile, TileList<T>? ignoreTiles, Answers<T>? answers)
+        where T : class where TNet : ITileNet<T>
+    {
         List<(T Tile, int Next, int Base)> path = answers?.Path ?? new();
         path.Clear();
         path.Add((tile, 0, answers?.Open(net, tile) ?? 0));
@@ -171,7 +191,7 @@ internal static class TileWalks
             {
                 continue;
             }
-            if (net.IsRoot(n))
+            if (answers is not null ? answers.IsRoot(net, n) : net.IsRoot(n))
             {
                 return n;
             }
@@ -395,9 +415,14 @@ internal static class TileWalks
         private readonly ITileNet<T>? marks;
         private int stamp;
 
+        // Looks are worked out ahead of the search once this many answers are written down; the work while it runs.
+        private readonly long lookAheadAt;
+        private ILookAhead<T>? ahead;
+
         public Answers(ITileNet<T> net)
         {
             marks = net.KeepsMarks ? net : null;
+            lookAheadAt = 4L * net.LookAheadFrom;
             Clear();
         }
 
@@ -432,8 +457,32 @@ internal static class TileWalks
                 first[tile] = start;
             }
             CollectionsMarshal.SetCount(heard, start + 4);
-            net.Around(tile, rootSearch, CollectionsMarshal.AsSpan(heard).Slice(start, 4));
+            Span<T?> into = CollectionsMarshal.AsSpan(heard).Slice(start, 4);
+            if (ahead is null || !ahead.TryTake(tile, into))
+            {
+                net.Around(tile, rootSearch, into);
+            }
+            if (start == lookAheadAt)
+            {
+                LookAhead(net, tile);
+            }
             return start;
+        }
+
+        // Kept out of the way of the look of every tile: a search that grows this large starts it once.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void LookAhead<TNet>(TNet net, T tile) where TNet : ITileNet<T> => ahead = net.LookAhead(tile, stamp, rootSearch);
+
+        /// <summary>Whether the tile is a root, as worked out ahead with its look when that is ready, else as the net says.</summary>
+        public bool IsRoot<TNet>(TNet net, T tile) where TNet : ITileNet<T> =>
+            ahead is not null && ahead.TryRoot(tile, out bool root) ? root : net.IsRoot(tile);
+
+        /// <summary>Ends the work ahead of the search, if it started any, and waits for it.</summary>
+        public void StopLooking()
+        {
+            ILookAhead<T>? looks = ahead;
+            ahead = null;
+            looks?.Stop();
         }
 
         /// <summary>The answer written down in <paramref name="slot"/>.</summary>

@@ -175,6 +175,76 @@ public class ShortRayGridTests : PhysicsTest
     }
 
     [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void RaysAskedFromAnotherThreadWhileTheWorldStandsStillAnswerAsItsOwn(int seed)
+    {
+        // Looks and single rays of every kind, asked from a thread of its own while the world is held still, then on the
+        // world's own thread: every answer the other thread gives is the world's own; it leaves only the tree's rays.
+        var random = new Random(seed);
+        Scene(random);
+        Frames(1);
+        // Something moved since the last frame: holding the world still brings it up to date first.
+        still[1].Transform.Position += new Vector3(0.3f, 0f, 0f);
+        Vector3[] axes = [new(0f, -1f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f), new(-1f, 0f, 0f)];
+        var looks = new List<(Vector3 Origin, Vector3[] Ways, float[] Lengths, int Mask)>();
+        for (int i = 0; i < 400; i++)
+        {
+            bool look = i % 2 == 0;
+            Vector3 origin = look
+                ? new Vector3(random.Next(-1, 7), random.Next(-1, 6), 0f)
+                : new Vector3((float)random.NextDouble() * 8f - 1f, (float)random.NextDouble() * 7f - 1f, (float)random.NextDouble() * 2f - 1f);
+            int count = look ? 4 : random.Next(1, 5);
+            Vector3[] ways = look ? axes : Enumerable.Range(0, count).Select(k => k == 3 ? Vector3.Zero : Direction(random, i + k)).ToArray();
+            float[] lengths = Enumerable.Range(0, count).Select(k => look ? 0.5f : 0.05f + 4.5f * (float)random.NextDouble()).ToArray();
+            looks.Add((origin, ways, lengths, i % 7 == 0 ? 1 << 1 : i % 7 == 1 ? 1 : LayerTable.ALL));
+        }
+
+        long mark = World.HoldStill();
+        long answeredBefore = World.GridAnswers;
+        var other = new RayHit[looks.Count][];
+        var answered = new bool[looks.Count];
+        var thread = new Thread(() =>
+        {
+            var cursor = new StillCursor();
+            for (int i = 0; i < looks.Count; i++)
+            {
+                other[i] = new RayHit[looks[i].Ways.Length];
+                answered[i] = World.TryCastRaysStill(looks[i].Origin, looks[i].Ways, looks[i].Lengths, looks[i].Mask, other[i], ref cursor);
+            }
+            World.CountStill(ref cursor);
+        });
+        thread.Start();
+        thread.Join();
+        long otherAnswers = World.GridAnswers - answeredBefore;
+        answeredBefore = World.GridAnswers;
+        var own = looks.Select(l =>
+        {
+            var hits = new RayHit[l.Ways.Length];
+            World.CastRays(l.Origin, l.Ways, l.Lengths, l.Mask, hits);
+            return hits;
+        }).ToList();
+        long ownAnswers = World.GridAnswers - answeredBefore;
+
+        Assert.True(World.StoodStill(mark));
+        for (int i = 0; i < looks.Count; i++)
+        {
+            for (int k = 0; answered[i] && k < looks[i].Ways.Length; k++)
+            {
+                Assert.True(Said(other[i][k]) == Said(own[i][k]) && other[i][k].Collider == own[i][k].Collider && other[i][k].StandsFor == own[i][k].StandsFor,
+                    $"ray {k} from {looks[i].Origin} along {looks[i].Ways[k]}: other thread {Said(other[i][k])}, own {Said(own[i][k])}");
+            }
+        }
+        Assert.InRange(answered.Count(a => a), looks.Count / 2, looks.Count - 1);
+        Assert.True(otherAnswers > 0 && otherAnswers <= ownAnswers, $"the other thread's answers were counted as {otherAnswers}, the world's own as {ownAnswers}");
+
+        // Anything moving after that is a change the mark shows.
+        still[2].Transform.Position += new Vector3(0f, 0.5f, 0f);
+        World.Flush();
+        Assert.False(World.StoodStill(mark));
+    }
+
+    [Theory]
     [InlineData("layer")]
     [InlineData("trigger")]
     [InlineData("stands for")]
