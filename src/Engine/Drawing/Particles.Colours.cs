@@ -31,7 +31,4 @@ public sealed partial class Particles
         Rgba start = p.colour;
         return new Rgba(start.R * age.R * tint.R, start.G * age.G * tint.G, start.B * age.B * tint.B, start.A * age.A * tint.A);
     }
-
-    // A set without a start gradient draws nothing more from its random source, so its particles leave as before.
-    private Rgba StartColourOf(Random random) => startColourGradient?.Evaluate((float)random.NextDouble()) ?? Rgba.White;
 }

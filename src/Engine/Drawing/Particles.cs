@@ -79,9 +79,7 @@ public sealed partial class Particles : Component
             return;
         }
         Settle();
-        int at = live.Count;
-        CollectionsMarshal.SetCount(live, at + made);
-        Write(CollectionsMarshal.AsSpan(live).Slice(at, made), from, way, source, gradient);
+        WriteNow(made, from, way, source, gradient);
     }
 
     public void Clear()
@@ -154,19 +152,22 @@ public sealed partial class Particles : Component
         return coneCos;
     }
 
-    private void Emit(Vector3 from, float cosMax, Quaternion turn) => live.Add(Next(Source(), from, cosMax, turn));
+    private void Emit(Vector3 from, float cosMax, Quaternion turn)
+    {
+        ColourGradient? gradient = startColourGradient;
+        WriteNow(1, from, new Way(cosMax, turn, speed, lifetime, Rgba.White, gradient is not null), Source(), gradient);
+    }
 
     // Seeded from the shared source, so a seeded run gives the same particles.
     private Random Source() => random ??= new Random(Runtime.Random.Range(int.MinValue, int.MaxValue));
 
-    // One particle leaving in the cone, its start colour drawn from the start gradient when there is one.
-    private Particle Next(Random source, Vector3 from, float cosMax, Quaternion turn) => new()
+    // Adds `made` particles at the end of the live ones and writes them at once.
+    private void WriteNow(int made, Vector3 from, in Way way, Random source, ColourGradient? gradient)
     {
-        position = from,
-        velocity = Leaving(source.NextDouble(), source.NextDouble(), cosMax, turn, speed),
-        lifetime = lifetime,
-        colour = StartColourOf(source),
-    };
+        int at = live.Count;
+        CollectionsMarshal.SetCount(live, at + made);
+        Write(CollectionsMarshal.AsSpan(live).Slice(at, made), from, way, source, gradient);
+    }
 
     // Writes the particles of one burst in place, from the source's next draws: two for each one's way, then one for its
     // colour when the set has a start gradient (taken from the gradient when one is given, else the burst's one colour).

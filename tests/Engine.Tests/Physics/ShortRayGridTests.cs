@@ -63,6 +63,14 @@ public class ShortRayGridTests : PhysicsTest
         return o;
     }
 
+    // The four ways a look around a tile asks along.
+    private static readonly Vector3[] lookWays = [new(0f, -1f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f), new(-1f, 0f, 0f)];
+
+    // Where a ray of the random tests starts: a look starts on a cell of the board, a single ray anywhere near it.
+    private static Vector3 Origin(Random random, bool look) => look
+        ? new Vector3(random.Next(-1, 7), random.Next(-1, 6), 0f)
+        : new Vector3((float)random.NextDouble() * 8f - 1f, (float)random.NextDouble() * 7f - 1f, (float)random.NextDouble() * 2f - 1f);
+
     private static Vector3 Direction(Random random, int i) => (i % 3) switch
     {
         0 => new Vector3(0f, 1f, 0f),
@@ -131,22 +139,19 @@ public class ShortRayGridTests : PhysicsTest
         var random = new Random(seed);
         Scene(random);
         Frames(1);
-        Vector3[] axes = [new(0f, -1f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f), new(-1f, 0f, 0f)];
         long answeredBefore = World.GridAnswers;
         for (int round = 0; round < 4; round++)
         {
             for (int i = 0; i < 200; i++)
             {
                 bool look = i % 2 == 0;
-                Vector3 origin = look
-                    ? new Vector3(random.Next(-1, 7), random.Next(-1, 6), 0f)
-                    : new Vector3((float)random.NextDouble() * 8f - 1f, (float)random.NextDouble() * 7f - 1f, (float)random.NextDouble() * 2f - 1f);
+                Vector3 origin = Origin(random, look);
                 int count = look ? 4 : random.Next(1, 7);
                 var directions = new Vector3[count];
                 var lengths = new float[count];
                 for (int k = 0; k < count; k++)
                 {
-                    directions[k] = look ? axes[k] : k == 5 ? Vector3.Zero : Direction(random, i + k);
+                    directions[k] = look ? lookWays[k] : k == 5 ? Vector3.Zero : Direction(random, i + k);
                     lengths[k] = look ? 0.5f : k == 4 ? -1f : 0.05f + 4.5f * (float)random.NextDouble();
                 }
                 int mask = i % 7 == 0 ? 1 << 1 : i % 7 == 1 ? 1 : LayerTable.ALL;
@@ -186,16 +191,13 @@ public class ShortRayGridTests : PhysicsTest
         Frames(1);
         // Something moved since the last frame: holding the world still brings it up to date first.
         still[1].Transform.Position += new Vector3(0.3f, 0f, 0f);
-        Vector3[] axes = [new(0f, -1f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f), new(-1f, 0f, 0f)];
         var looks = new List<(Vector3 Origin, Vector3[] Ways, float[] Lengths, int Mask)>();
         for (int i = 0; i < 400; i++)
         {
             bool look = i % 2 == 0;
-            Vector3 origin = look
-                ? new Vector3(random.Next(-1, 7), random.Next(-1, 6), 0f)
-                : new Vector3((float)random.NextDouble() * 8f - 1f, (float)random.NextDouble() * 7f - 1f, (float)random.NextDouble() * 2f - 1f);
+            Vector3 origin = Origin(random, look);
             int count = look ? 4 : random.Next(1, 5);
-            Vector3[] ways = look ? axes : Enumerable.Range(0, count).Select(k => k == 3 ? Vector3.Zero : Direction(random, i + k)).ToArray();
+            Vector3[] ways = look ? lookWays : Enumerable.Range(0, count).Select(k => k == 3 ? Vector3.Zero : Direction(random, i + k)).ToArray();
             float[] lengths = Enumerable.Range(0, count).Select(k => look ? 0.5f : 0.05f + 4.5f * (float)random.NextDouble()).ToArray();
             looks.Add((origin, ways, lengths, i % 7 == 0 ? 1 << 1 : i % 7 == 1 ? 1 : LayerTable.ALL));
         }
